@@ -1,0 +1,79 @@
+using System.Numerics;
+using Longhaul.Engine.Input;
+
+namespace Longhaul.Engine.Hosting;
+
+/// <summary>
+/// Input for the headless host, written by a test: keys and the pointer as a player would use them, frame by
+/// frame. A tap holds a key for exactly one frame; a click presses the pointer for one frame and releases it
+/// the next.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    readonly HashSet<Key> _held = [];
+    readonly HashSet<Key> _tapped = [];
+    readonly Dictionary<GamepadAxis, float> _axes = [];
+    readonly HashSet<GamepadButton> _buttons = [];
+    Vector2 _pointer;
+    bool _pointerHeld;
+    int _clickFrames;
+
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Holds the key from the next frame until <see cref="Release(Key)"/>.</summary>
+    public void Press(Key key) => _held.Add(key);
+
+    public void Release(Key key) => _held.Remove(key);
+
+    /// <summary>Presses the key for the next frame only.</summary>
+    public void Tap(Key key) => _tapped.Add(key);
+
+    public void MovePointer(Vector2 position) => _pointer = position;
+
+    public void PointerDown(Vector2 position)
+    {
+        _pointer = position;
+        _pointerHeld = true;
+    }
+
+    public void PointerUp() => _pointerHeld = false;
+
+    /// <summary>Presses the pointer at <paramref name="position"/> in the next frame and releases it in the one after.</summary>
+    public void Click(Vector2 position)
+    {
+        _pointer = position;
+        _clickFrames = 2;
+    }
+
+    public void SetAxis(GamepadAxis axis, float value) => _axes[axis] = value;
+
+    public void SetButton(GamepadButton button, bool held)
+    {
+        if (held) _buttons.Add(button);
+        else _buttons.Remove(button);
+    }
+
+    public void Poll(InputState state)
+    {
+        state.SetScreenSize(ScreenSize);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            state.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
+        }
+        _tapped.Clear();
+
+        bool held = _pointerHeld;
+        if (_clickFrames > 0)
+        {
+            held = _clickFrames == 2;
+            _clickFrames--;
+        }
+        state.SetPointer(_pointer, held);
+
+        state.SetGamepad(GamepadConnected);
+        foreach (var axis in Enum.GetValues<GamepadAxis>()) state.SetAxis(axis, _axes.GetValueOrDefault(axis));
+        foreach (var button in Enum.GetValues<GamepadButton>()) state.SetButton(button, _buttons.Contains(button));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Longhaul.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
