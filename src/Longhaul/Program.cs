@@ -1,0 +1,21 @@
+using Longhaul.Content.Scenes;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Logging;
+using Longhaul.Engine.Raylib;
+using Longhaul.Engine.Storage;
+
+string dataFolder = DataFolder.Resolve();
+Directory.CreateDirectory(dataFolder);
+using var logFile = new FileLogSink(Path.Combine(dataFolder, "longhaul.log"));
+var log = new Logger(new ConsoleLogSink(), logFile);
+
+if (DisplayProbe.WhyNoDisplay() is string reason)
+{
+    log.Error($"Longhaul needs a desktop display to run ({reason}).");
+    return 3;
+}
+
+var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = dataFolder });
+GameScenes.Register(runtime.Scenes);
+log.Info($"Longhaul starting; saves and log in {dataFolder}.");
+return new DesktopHost(runtime).Run(GameScenes.MainScene);
