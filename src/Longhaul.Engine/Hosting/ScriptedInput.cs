@@ -10,6 +10,10 @@ namespace Longhaul.Engine.Hosting;
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly GamepadAxis[] AllAxes = Enum.GetValues<GamepadAxis>();
+    static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
     readonly HashSet<Key> _held = [];
     readonly HashSet<Key> _tapped = [];
     readonly Dictionary<GamepadAxis, float> _axes = [];
@@ -58,7 +62,7 @@ public sealed class ScriptedInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(ScreenSize);
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             state.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
         }
@@ -73,7 +77,7 @@ public sealed class ScriptedInput : IInputBackend
         state.SetPointer(_pointer, held);
 
         state.SetGamepad(GamepadConnected);
-        foreach (var axis in Enum.GetValues<GamepadAxis>()) state.SetAxis(axis, _axes.GetValueOrDefault(axis));
-        foreach (var button in Enum.GetValues<GamepadButton>()) state.SetButton(button, _buttons.Contains(button));
+        foreach (var axis in AllAxes) state.SetAxis(axis, _axes.GetValueOrDefault(axis));
+        foreach (var button in AllButtons) state.SetButton(button, _buttons.Contains(button));
     }
 }
