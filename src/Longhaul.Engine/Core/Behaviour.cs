@@ -55,7 +55,7 @@ public abstract class Behaviour : Component
 
     internal void RunPhysicsStep() => Runtime.Invoke(this, static b => ((Behaviour)b).OnPhysicsStep(), nameof(OnPhysicsStep));
 
-    private protected override void Destroyed()
+    private protected override void ReleaseResources()
     {
         _sequences?.StopAll();
         _calls?.CancelAll();

@@ -79,9 +79,9 @@ public abstract class Component
         IsDestroyed = true;
         UpdateActive();
         if (wasCreated) Runtime.Invoke(this, static c => c.OnDestroy(), nameof(OnDestroy));
-        Destroyed();
+        ReleaseResources();
     }
 
     /// <summary>For engine subsystems: release what the component holds once it is gone.</summary>
-    private protected virtual void Destroyed() { }
+    private protected virtual void ReleaseResources() { }
 }

@@ -17,6 +17,9 @@ public sealed class Runtime
 {
     readonly List<SceneObject> _objects = [];
     readonly List<Behaviour> _behaviours = [];
+    readonly List<Behaviour> _frameBehaviours = [];
+    readonly List<Behaviour> _afterFrameBehaviours = [];
+    readonly List<Behaviour> _physicsBehaviours = [];
     readonly List<Behaviour> _awaitingFirstFrame = [];
     readonly List<Component> _awaitingCreate = [];
     readonly List<SceneObject> _objectsToDestroy = [];
@@ -117,6 +120,10 @@ public sealed class Runtime
         {
             _behaviours.Add(behaviour);
             _awaitingFirstFrame.Add(behaviour);
+            var hooks = BehaviourHookTable.For(behaviour.GetType());
+            if ((hooks & BehaviourHooks.Frame) != 0) _frameBehaviours.Add(behaviour);
+            if ((hooks & BehaviourHooks.AfterFrame) != 0) _afterFrameBehaviours.Add(behaviour);
+            if ((hooks & BehaviourHooks.PhysicsStep) != 0) _physicsBehaviours.Add(behaviour);
         }
         if (_buildDepth > 0) _awaitingCreate.Add(component);
         else component.RunCreate();
@@ -220,7 +227,7 @@ public sealed class Runtime
 
     internal void RunFrameCallbacks()
     {
-        int count = Snapshot(_behaviours);
+        int count = Snapshot(_frameBehaviours);
         for (int i = 0; i < count; i++)
         {
             var behaviour = _behaviourBuffer[i];
@@ -231,7 +238,7 @@ public sealed class Runtime
 
     internal void RunAfterFrameCallbacks()
     {
-        int count = Snapshot(_behaviours);
+        int count = Snapshot(_afterFrameBehaviours);
         for (int i = 0; i < count; i++)
         {
             var behaviour = _behaviourBuffer[i];
@@ -242,7 +249,7 @@ public sealed class Runtime
 
     internal void RunPhysicsStepCallbacks()
     {
-        int count = Snapshot(_behaviours);
+        int count = Snapshot(_physicsBehaviours);
         for (int i = 0; i < count; i++)
         {
             var behaviour = _behaviourBuffer[i];
@@ -300,6 +307,9 @@ public sealed class Runtime
         _hasDestroyedEntries = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
+        _afterFrameBehaviours.RemoveAll(static b => b.IsDestroyed);
+        _physicsBehaviours.RemoveAll(static b => b.IsDestroyed);
         _awaitingFirstFrame.RemoveAll(static b => b.IsDestroyed);
     }
 }
