@@ -15,6 +15,7 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
 
     public void RunFrame()
     {
+        runtime.MakeCurrent();
         double now = clock.Seconds;
         runtime.Time.Advance(now - _lastClock);
         _lastClock = now;

@@ -31,6 +31,7 @@ public sealed class Runtime
 
     public Runtime(RuntimeOptions options)
     {
+        Current = this;
         Log = options.Log;
         Prefs = new PreferenceStore(options.StoreFolder, Log);
         Random = new RandomSource(options.RandomSeed);
@@ -40,6 +41,13 @@ public sealed class Runtime
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
     }
+
+    /// <summary>
+    /// The runtime that is running: the one whose frame, scene load or construction came last. Game code with
+    /// class-level entry points (a single-instance accessor that creates its own object) reaches the scene
+    /// through it; there is one runtime per process outside tests.
+    /// </summary>
+    public static Runtime? Current { get; private set; }
 
     public GameTime Time { get; } = new();
 
@@ -113,6 +121,8 @@ public sealed class Runtime
             foreach (var o in _objects) if (!o.IsDestroyed) yield return o;
         }
     }
+
+    internal void MakeCurrent() => Current = this;
 
     internal void Register(Component component)
     {

@@ -64,6 +64,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once, outside the frame loop (start-up).</summary>
     public void LoadNow(string name)
     {
+        _runtime.MakeCurrent();
         Load(name);
         ApplyPendingLoad();
     }
