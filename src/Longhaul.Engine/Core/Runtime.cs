@@ -6,6 +6,7 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.Storage;
 using Longhaul.Engine.Timing;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Engine.Core;
 
@@ -40,6 +41,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
+        Ui = new UiSystem(this);
     }
 
     /// <summary>
@@ -64,6 +66,8 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; } = new();
 
     public IUrlOpener Urls { get; }
+
+    public UiSystem Ui { get; }
 
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
