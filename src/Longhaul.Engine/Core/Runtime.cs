@@ -36,6 +36,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
+        Physics = new PhysicsWorld(Log);
     }
 
     public GameTime Time { get; } = new();
@@ -50,7 +51,7 @@ public sealed class Runtime
 
     public RandomSource Random { get; }
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public IUrlOpener Urls { get; }
 
@@ -257,6 +258,19 @@ public sealed class Runtime
         try
         {
             callback(component);
+        }
+        catch (Exception e) when (!RethrowCallbackErrors)
+        {
+            ReportFault(component, what, e);
+        }
+    }
+
+    /// <summary>A callback with one argument, handed through so that a static lambda needs no closure.</summary>
+    internal void Invoke<TArg>(Component component, TArg argument, Action<Component, TArg> callback, string what)
+    {
+        try
+        {
+            callback(component, argument);
         }
         catch (Exception e) when (!RethrowCallbackErrors)
         {
