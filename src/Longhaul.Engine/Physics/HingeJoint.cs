@@ -67,6 +67,8 @@ public sealed class HingeJoint : Joint
     {
         var limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_minAngle, _maxAngle), MathF.Max(_minAngle, _maxAngle)) : AngularLimit.Full;
         _hinge = new JHinge(world, own, other, worldAnchor.ToJitter(), Transform.TransformDirection(_axis).ToJitter(), limit, JointDrive.None);
+        // Jitter2's default limit gives way by tens of degrees under a heavy arm's weight.
+        _hinge.HingeAngle.LimitSoftness = 0.00001f;
     }
 
     private protected override void Remove(World world)
