@@ -31,6 +31,7 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         {
             runtime.RunPhysicsStepCallbacks();
             runtime.Physics.Step();
+            runtime.Physics.DispatchContacts();
         }
 
         // 3. First-frame callbacks, then per-frame callbacks.

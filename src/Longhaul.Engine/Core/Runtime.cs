@@ -42,6 +42,7 @@ public sealed class Runtime
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(Log);
     }
 
     /// <summary>
@@ -63,7 +64,7 @@ public sealed class Runtime
 
     public RandomSource Random { get; }
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public IUrlOpener Urls { get; }
 
@@ -278,6 +279,19 @@ public sealed class Runtime
         try
         {
             callback(component);
+        }
+        catch (Exception e) when (!RethrowCallbackErrors)
+        {
+            ReportFault(component, what, e);
+        }
+    }
+
+    /// <summary>A callback with one argument, handed through so that a static lambda needs no closure.</summary>
+    internal void Invoke<TArg>(Component component, TArg argument, Action<Component, TArg> callback, string what)
+    {
+        try
+        {
+            callback(component, argument);
         }
         catch (Exception e) when (!RethrowCallbackErrors)
         {
