@@ -1,7 +1,9 @@
+using Longhaul.Engine.Audio;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Platform;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.Storage;
@@ -36,6 +38,8 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
+        Rendering = new RenderSettings(Log);
+        Audio = new AudioSystem(Time, Log);
     }
 
     public GameTime Time { get; } = new();
@@ -53,6 +57,10 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; } = new();
 
     public IUrlOpener Urls { get; }
+
+    public RenderSettings Rendering { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
