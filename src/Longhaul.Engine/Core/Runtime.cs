@@ -1,7 +1,9 @@
+using Longhaul.Engine.Audio;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Platform;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.Storage;
@@ -43,6 +45,8 @@ public sealed class Runtime
         Calls = new DelayedCallQueue(this);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(Log);
+        Rendering = new RenderSettings(Log);
+        Audio = new AudioSystem(Time, Log);
     }
 
     /// <summary>
@@ -69,6 +73,10 @@ public sealed class Runtime
     public IUrlOpener Urls { get; }
 
     public UiSystem Ui { get; }
+
+    public RenderSettings Rendering { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
