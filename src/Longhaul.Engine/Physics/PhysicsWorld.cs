@@ -164,9 +164,33 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        // Components outlive the world in a host torn down mid-scene: they must not reach into freed memory.
+        foreach (var body in _bodies)
+        {
+            foreach (var collider in body.Colliders) ForgetWorld(collider);
+            body.Colliders.Clear();
+            body.Handle = null;
+            body.Slot = -1;
+        }
+        foreach (var collider in _statics) ForgetWorld(collider);
+        foreach (var joint in _joints) joint.Slot = -1;
+        _bodies.Clear();
+        _statics.Clear();
+        _triggers.Clear();
+        _joints.Clear();
+        _byShapeId.Clear();
         _triggerTracker.Clear();
         _world?.Dispose();
         _world = null;
+
+        static void ForgetWorld(Collider collider)
+        {
+            collider.Shape = null;
+            collider.StaticBody = null;
+            collider.AttachedBody = null;
+            collider.TriggerSlot = -1;
+            collider.StaticSlot = -1;
+        }
     }
 
     // ---- Bodies ----
