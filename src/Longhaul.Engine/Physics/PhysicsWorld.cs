@@ -164,9 +164,33 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        // Components outlive the world in a host torn down mid-scene: they must not reach into freed memory.
+        foreach (var body in _bodies)
+        {
+            foreach (var collider in body.Colliders) ForgetWorld(collider);
+            body.Colliders.Clear();
+            body.Handle = null;
+            body.Slot = -1;
+        }
+        foreach (var collider in _statics) ForgetWorld(collider);
+        foreach (var joint in _joints) joint.Slot = -1;
+        _bodies.Clear();
+        _statics.Clear();
+        _triggers.Clear();
+        _joints.Clear();
+        _byShapeId.Clear();
         _triggerTracker.Clear();
         _world?.Dispose();
         _world = null;
+
+        static void ForgetWorld(Collider collider)
+        {
+            collider.Shape = null;
+            collider.StaticBody = null;
+            collider.AttachedBody = null;
+            collider.TriggerSlot = -1;
+            collider.StaticSlot = -1;
+        }
     }
 
     // ---- Bodies ----
@@ -529,6 +553,8 @@ public sealed class PhysicsWorld : IDisposable
             _overlaps.Clear();
             var box = shape.WorldBoundingBox;
             tree.Query(_overlaps, box);
+            // Zones are mostly upright boxes: what lies wholly inside one needs no exact test.
+            bool upright = TryUprightBox(trigger, out var zoneMin, out var zoneMax);
             for (int i = 0; i < _overlaps.Count; i++)
             {
                 if (_overlaps[i] is not ColliderShape otherShape) continue;
@@ -539,6 +565,15 @@ public sealed class PhysicsWorld : IDisposable
                 // Two static colliders never report: a zone lying on the ground is not entered by it.
                 if (trigger.StaticBody is not null && other.StaticBody is not null) continue;
                 // A pair of triggers is found from both sides; the tracker keeps one.
+                if (upright)
+                {
+                    var otherBox = otherShape.WorldBoundingBox;
+                    if (Inside(otherBox, zoneMin, zoneMax))
+                    {
+                        _triggerTracker.Touch(trigger, other);
+                        continue;
+                    }
+                }
                 var orientationA = carrier.Orientation;
                 var orientationB = otherCarrier.Orientation;
                 var positionA = carrier.Position;
@@ -558,6 +593,22 @@ public sealed class PhysicsWorld : IDisposable
         _startKeys.Clear();
         _startsThisStep.Clear();
     }
+
+    static bool TryUprightBox(Collider trigger, out JVector min, out JVector max)
+    {
+        min = max = default;
+        if (trigger is not BoxCollider box || trigger.StaticBody is not { } carrier) return false;
+        if (carrier.Orientation.ToNumerics() != Quaternion.Identity) return false;
+        var centre = carrier.Position.ToNumerics() + box.Centre;
+        var half = box.Size * 0.5f;
+        min = (centre - half).ToJitter();
+        max = (centre + half).ToJitter();
+        return true;
+    }
+
+    static bool Inside(in JBoundingBox box, in JVector min, in JVector max) =>
+        box.Min.X >= min.X && box.Min.Y >= min.Y && box.Min.Z >= min.Z &&
+        box.Max.X <= max.X && box.Max.Y <= max.Y && box.Max.Z <= max.Z;
 
     // Raised on both bodies of a new contact; the pair is kept once.
     void OnBeginCollide(Arbiter arbiter)

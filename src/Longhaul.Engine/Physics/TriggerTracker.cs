@@ -14,9 +14,10 @@ internal sealed class TriggerTracker
         public long LastSeen;
     }
 
-    readonly List<Pair> _pairs = [];
-    readonly Dictionary<long, int> _index = [];
-    readonly List<ContactEvent> _events = [];
+    // Sized for a busy scene up front, so that growing them does not allocate in the middle of a drive.
+    readonly List<Pair> _pairs = new(512);
+    readonly Dictionary<long, int> _index = new(512);
+    readonly List<ContactEvent> _events = new(1024);
     long _step;
 
     public int PairCount => _pairs.Count;
