@@ -1,4 +1,5 @@
 using Longhaul.Game.Ads;
+using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
 
 namespace Longhaul.Game.State;
@@ -22,6 +23,9 @@ public static class RunState
         MainUI.IsTrafficOn = true;
         MainUI.IsLogo = false;
         AllTrailerCargo.SelectedCargo = 0;
+        PlayHandler.WhichLocationSelected = 0;
+        PlayHandler.WhichRouteSelected = 0;
+        PlayHandler.IsSteering = false;
         AdsManager.ForgetInstance();
     }
 }
