@@ -1,5 +1,6 @@
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Logging;
+using Longhaul.Engine.Physics;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.Storage;
@@ -46,6 +47,30 @@ public abstract class Behaviour : Component
 
     /// <summary>Before every fixed physics step while active.</summary>
     protected virtual void OnPhysicsStep() { }
+
+    /// <summary>A collider of this object (or of the rigid body on it) started to overlap a trigger, or this trigger was entered.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every physics step while the overlap lasts, starting with the step of the enter.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The overlap ended because the colliders moved apart.</summary>
+    protected virtual void OnTriggerLeave(Collider other) { }
+
+    /// <summary>Once, when a collider of this object (or of the rigid body on it) first touches another solid collider.</summary>
+    protected virtual void OnCollisionStart(Collision collision) { }
+
+    internal void RunTriggerEnter(Collider other) =>
+        Runtime.Invoke(this, other, static (b, o) => ((Behaviour)b).OnTriggerEnter(o), nameof(OnTriggerEnter));
+
+    internal void RunTriggerStay(Collider other) =>
+        Runtime.Invoke(this, other, static (b, o) => ((Behaviour)b).OnTriggerStay(o), nameof(OnTriggerStay));
+
+    internal void RunTriggerLeave(Collider other) =>
+        Runtime.Invoke(this, other, static (b, o) => ((Behaviour)b).OnTriggerLeave(o), nameof(OnTriggerLeave));
+
+    internal void RunCollisionStart(Collision collision) =>
+        Runtime.Invoke(this, collision, static (b, c) => ((Behaviour)b).OnCollisionStart(c), nameof(OnCollisionStart));
 
     internal void RunFirstFrame() => Runtime.Invoke(this, static b => ((Behaviour)b).OnFirstFrame(), nameof(OnFirstFrame));
 

@@ -23,6 +23,8 @@ public abstract class Component
 
     internal bool IsCreated { get; private set; }
 
+    internal bool HasOwner => _owner is not null;
+
     public bool Enabled
     {
         get => _enabled;
@@ -84,4 +86,8 @@ public abstract class Component
 
     /// <summary>For engine subsystems: release what the component holds once it is gone.</summary>
     private protected virtual void ReleaseResources() { }
+    /// <summary>For engine subsystems: the object or one of its parents moved to another parent.</summary>
+    private protected virtual void HierarchyChanged() { }
+
+    internal void RunHierarchyChanged() => HierarchyChanged();
 }

@@ -23,6 +23,7 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         // 1. Input.
         runtime.Input.BeginFrame();
         input?.Poll(runtime.Input);
+        runtime.Ui.DeliverPointer();
 
         // 2. Physics: fixed steps of game time.
         int steps = runtime.Physics.TakeSteps(runtime.Time.Delta);
@@ -30,6 +31,7 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         {
             runtime.RunPhysicsStepCallbacks();
             runtime.Physics.Step();
+            runtime.Physics.DispatchContacts();
         }
 
         // 3. First-frame callbacks, then per-frame callbacks.

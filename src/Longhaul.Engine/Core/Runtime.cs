@@ -1,11 +1,14 @@
+using Longhaul.Engine.Audio;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Platform;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.Storage;
 using Longhaul.Engine.Timing;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Engine.Core;
 
@@ -40,6 +43,10 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(Log);
+        Rendering = new RenderSettings(Log);
+        Audio = new AudioSystem(Time, Log);
     }
 
     /// <summary>
@@ -61,9 +68,15 @@ public sealed class Runtime
 
     public RandomSource Random { get; }
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public IUrlOpener Urls { get; }
+
+    public UiSystem Ui { get; }
+
+    public RenderSettings Rendering { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
@@ -274,6 +287,19 @@ public sealed class Runtime
         try
         {
             callback(component);
+        }
+        catch (Exception e) when (!RethrowCallbackErrors)
+        {
+            ReportFault(component, what, e);
+        }
+    }
+
+    /// <summary>A callback with one argument, handed through so that a static lambda needs no closure.</summary>
+    internal void Invoke<TArg>(Component component, TArg argument, Action<Component, TArg> callback, string what)
+    {
+        try
+        {
+            callback(component, argument);
         }
         catch (Exception e) when (!RethrowCallbackErrors)
         {

@@ -132,11 +132,22 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void OnParentChanged() => RefreshShownInHierarchy();
+    internal void OnParentChanged()
+    {
+        RefreshShownInHierarchy();
+        NotifyHierarchyChanged();
+    }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    // Colliders hear of it so that they join the rigid body now above them.
+    void NotifyHierarchyChanged()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].RunHierarchyChanged();
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Owner.NotifyHierarchyChanged();
+    }
 
     void RefreshShownInHierarchy()
     {

@@ -87,7 +87,11 @@ public sealed class HeadlessHost : IDisposable
 
     public T? Find<T>() where T : class => Runtime.FindFirst<T>();
 
-    public void Dispose() => Runtime.Prefs.SaveIfChanged();
+    public void Dispose()
+    {
+        Runtime.Prefs.SaveIfChanged();
+        Runtime.Physics.Dispose();
+    }
 
     static int FramesFor(float seconds, float fps) => (int)Math.Ceiling(seconds * fps - 1e-4);
 }

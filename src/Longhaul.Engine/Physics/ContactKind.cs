@@ -1,0 +1,9 @@
+namespace Longhaul.Engine.Physics;
+
+internal enum ContactKind
+{
+    Enter,
+    Stay,
+    Leave,
+    CollisionStart,
+}

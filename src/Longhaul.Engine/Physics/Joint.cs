@@ -1,0 +1,91 @@
+using Jitter2;
+using Longhaul.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Longhaul.Engine.Physics;
+
+/// <summary>
+/// Holds the rigid body of this object (or of a parent) to <see cref="ConnectedBody"/>, or to the world when that is
+/// unset, at <see cref="Anchor"/>. The joint is made at the next physics step once both bodies are in the world, and
+/// again whenever one of them comes back after being switched off.
+/// </summary>
+public abstract class Joint : Component
+{
+    RigidBody? _connectedBody;
+    Vector3 _anchor;
+
+    /// <summary>The other body; null holds this one to the world.</summary>
+    public RigidBody? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            _connectedBody = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The joint point in this object's own space.</summary>
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) return;
+            _anchor = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>True while the joint holds in the simulation.</summary>
+    public bool IsHolding => IsBuilt;
+
+    internal bool IsBuilt { get; private set; }
+
+    internal RigidBody? OwnBody { get; private set; }
+
+    /// <summary>Index in the world's joint list, or -1.</summary>
+    internal int Slot = -1;
+
+    internal bool NeedsBuild => !IsBuilt;
+
+    /// <summary>Makes the Jitter2 constraints; false (logged) when the bodies do not allow it yet.</summary>
+    internal bool TryBuild(World world)
+    {
+        OwnBody = Owner.GetInParents<RigidBody>();
+        if (OwnBody?.Handle is null) return false;
+        JBody? other = _connectedBody is null ? world.NullBody : _connectedBody.Handle;
+        if (other is null || _connectedBody?.IsDestroyed == true) return false;
+        if (other == OwnBody.Handle)
+        {
+            Runtime.Log.Warn($"Physics: {GetType().Name} on '{Owner.Name}' joins a body to itself; it holds nothing.");
+            return false;
+        }
+        Build(world, OwnBody.Handle, other, Transform.TransformPoint(_anchor));
+        IsBuilt = true;
+        return true;
+    }
+
+    internal void TearDown(World world)
+    {
+        if (!IsBuilt) return;
+        IsBuilt = false;
+        Remove(world);
+    }
+
+    internal bool Involves(RigidBody body) => OwnBody == body || _connectedBody == body;
+
+    private protected abstract void Build(World world, JBody own, JBody other, Vector3 worldAnchor);
+
+    private protected abstract void Remove(World world);
+
+    protected override void OnEnable() => Runtime.Physics.Add(this);
+
+    protected override void OnDisable() => Runtime.Physics.Remove(this);
+
+    /// <summary>A setting changed: the joint is made again at the next step.</summary>
+    protected void Invalidate()
+    {
+        if (IsActive) Runtime.Physics.Rebuild(this);
+    }
+}

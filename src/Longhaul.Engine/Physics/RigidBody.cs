@@ -1,0 +1,300 @@
+using Jitter2.Dynamics;
+using Longhaul.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Longhaul.Engine.Physics;
+
+/// <summary>
+/// Makes its object move under physics. The colliders on the object and on its children (down to the next rigid body)
+/// make its shape. A dynamic body writes its pose to the transform after each step; a kinematic one is moved by its
+/// transform and pushes dynamic bodies out of the way, untouched by them. Forces last for one step: add them in
+/// <c>OnPhysicsStep</c>.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    float _mass = 1f;
+    Vector3 _centreOfMass;
+    bool _centreOfMassSet;
+    bool _isKinematic;
+    bool _useGravity = true;
+    float _linearDamping;
+    float _angularDamping = 0.25f;
+    float _friction = 0.6f;
+    float _restitution;
+    Vector3 _pendingVelocity;
+    Vector3 _pendingAngularVelocity;
+
+    /// <summary>The colliders that make this body's shape.</summary>
+    internal readonly List<Collider> Colliders = [];
+
+    /// <summary>The Jitter2 body while this one is in the world.</summary>
+    internal JBody? Handle { get; set; }
+
+    /// <summary>The centre of mass the Jitter2 body currently sits at, in the object's own space.</summary>
+    internal Vector3 AppliedCentreOfMass;
+
+    /// <summary>The transform pose last written or read, to notice when game code moves the object itself.</summary>
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
+
+    internal bool MassDirty;
+
+    /// <summary>Index in the world's body list, or -1.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Mass in kilograms.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                LogBad(nameof(Mass), value.ToString());
+                return;
+            }
+            _mass = value;
+            MassDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The centre of mass in the object's own space. Until it is set, the centre of the solid colliders' volume.
+    /// </summary>
+    public Vector3 CentreOfMass
+    {
+        get => _centreOfMassSet ? _centreOfMass : AppliedCentreOfMass;
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+            {
+                LogBad(nameof(CentreOfMass), value.ToString());
+                return;
+            }
+            _centreOfMass = value;
+            _centreOfMassSet = true;
+            MassDirty = true;
+        }
+    }
+
+    internal bool HasSetCentreOfMass => _centreOfMassSet;
+
+    /// <summary>Moved by its transform rather than by the simulation.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Handle is null) return;
+            // What the object shows now is where the body goes on from.
+            SyncedPosition = Transform.Position;
+            SyncedRotation = Transform.Rotation;
+            Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Handle.Velocity = default;
+            Handle.AngularVelocity = default;
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Handle is not null) Handle.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Share of the linear velocity lost per second (0: none, as vehicles need).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                LogBad(nameof(LinearDamping), value.ToString());
+                return;
+            }
+            _linearDamping = value;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Share of the angular velocity lost per second.</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                LogBad(nameof(AngularDamping), value.ToString());
+                return;
+            }
+            _angularDamping = value;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Coefficient of friction of the body's surfaces.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                LogBad(nameof(Friction), value.ToString());
+                return;
+            }
+            _friction = value;
+            if (Handle is not null) Handle.Friction = value;
+        }
+    }
+
+    /// <summary>Bounciness, 0 to 1.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f || value > 1f)
+            {
+                LogBad(nameof(Restitution), value.ToString());
+                return;
+            }
+            _restitution = value;
+            if (Handle is not null) Handle.Restitution = value;
+        }
+    }
+
+    /// <summary>Linear velocity in metres per second, in world space.</summary>
+    public Vector3 Velocity
+    {
+        get => Handle is null ? _pendingVelocity : Handle.Velocity.ToNumerics();
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+            {
+                LogBad(nameof(Velocity), value.ToString());
+                return;
+            }
+            if (Handle is null) _pendingVelocity = value;
+            else if (!_isKinematic) Handle.Velocity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Handle is null ? _pendingAngularVelocity : Handle.AngularVelocity.ToNumerics();
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+            {
+                LogBad(nameof(AngularVelocity), value.ToString());
+                return;
+            }
+            if (Handle is null) _pendingAngularVelocity = value;
+            else if (!_isKinematic) Handle.AngularVelocity = value.ToJitter();
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCentreOfMass => Handle?.Position.ToNumerics() ?? Transform.TransformPoint(CentreOfMass);
+
+    /// <summary>Velocity of the body's material at a world point (for wheels and the like).</summary>
+    public Vector3 VelocityAt(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCentreOfMass);
+
+    /// <summary>Asleep: at rest long enough that the simulation stopped moving it until something touches it.</summary>
+    public bool IsSleeping => Handle is not null && !Handle.IsActive;
+
+    public void WakeUp() => Handle?.SetActivationState(true);
+
+    /// <summary>Adds a force at the centre of mass for the coming step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (!Accepts(force, nameof(AddForce))) return;
+        var f = force.ToJitter();
+        Handle!.AddForce(f);
+    }
+
+    /// <summary>Adds a force at a world point for the coming step; off the centre it also turns the body.</summary>
+    public void AddForceAt(Vector3 force, Vector3 worldPoint)
+    {
+        if (!Accepts(force, nameof(AddForceAt)) || !JitterMath.IsFinite(worldPoint)) return;
+        var f = force.ToJitter();
+        var p = worldPoint.ToJitter();
+        Handle!.AddForce(f, p);
+    }
+
+    /// <summary>Changes the velocity at once, by impulse / mass.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (!Accepts(impulse, nameof(AddImpulse))) return;
+        var i = impulse.ToJitter();
+        Handle!.ApplyImpulse(i);
+    }
+
+    public void AddImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!Accepts(impulse, nameof(AddImpulseAt)) || !JitterMath.IsFinite(worldPoint)) return;
+        var i = impulse.ToJitter();
+        var p = worldPoint.ToJitter();
+        Handle!.ApplyImpulse(i, p);
+    }
+
+    protected override void OnEnable() => Runtime.Physics.Add(this);
+
+    protected override void OnDisable() => Runtime.Physics.Remove(this);
+
+    internal void ApplySettings()
+    {
+        var handle = Handle!;
+        handle.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        handle.AffectedByGravity = _useGravity;
+        handle.Friction = _friction;
+        handle.Restitution = _restitution;
+        ApplyDamping();
+        if (!_isKinematic)
+        {
+            handle.Velocity = _pendingVelocity.ToJitter();
+            handle.AngularVelocity = _pendingAngularVelocity.ToJitter();
+        }
+    }
+
+    /// <summary>Keeps the velocities while the body is out of the world, so that it goes on as it was.</summary>
+    internal void KeepVelocities()
+    {
+        if (Handle is null) return;
+        _pendingVelocity = Handle.Velocity.ToNumerics();
+        _pendingAngularVelocity = Handle.AngularVelocity.ToNumerics();
+    }
+
+    void ApplyDamping()
+    {
+        if (Handle is null) return;
+        // Jitter2 damps per step; ours is per second so that it does not change with the step length.
+        float linear = Math.Clamp(_linearDamping * PhysicsWorld.FixedStep, 0f, 1f);
+        float angular = Math.Clamp(_angularDamping * PhysicsWorld.FixedStep, 0f, 1f);
+        Handle.Damping = (linear, angular);
+    }
+
+    bool Accepts(Vector3 value, string what)
+    {
+        if (!JitterMath.IsFinite(value))
+        {
+            LogBad(what, value.ToString());
+            return false;
+        }
+        return Handle is not null && !_isKinematic;
+    }
+
+    void LogBad(string what, string value)
+    {
+        if (HasOwner) Runtime.Log.Warn($"Physics: RigidBody on '{Owner.Name}' cannot take {what} = {value}; ignored.");
+    }
+}
