@@ -18,7 +18,7 @@ public sealed class PlayHandler : Behaviour
     /// <summary>The arrow controls are the active layout (the next layout switch shows the steering wheel).</summary>
     public static bool IsSteering;
 
-    public TextLabel RewardTextOnComplete = null!;
+    public UiLabel RewardTextOnComplete = null!;
     public SceneObject DoubleYourRewardPopUp = null!;
     public SceneObject LevelCompBtns = null!;
 }

@@ -13,7 +13,7 @@ public sealed partial class MainUI
     public List<SceneObject> TruckSpecs = [];
     public List<SceneObject> TruckBtnHighlight = [];
     public List<int> TruckPrice = [];
-    public TextLabel TruckPriceText = null!;
+    public UiLabel TruckPriceText = null!;
     public SceneObject Positionss = null!;
     public SceneObject TruckBuyButton = null!;
     public SceneObject PlayButtonTruck = null!;

@@ -11,14 +11,14 @@ public sealed partial class MainUI
 {
     public SceneObject Loading = null!;
     public SceneObject LoadingCircle = null!;
-    public TextLabel CountT = null!;
+    public UiLabel CountT = null!;
     public SceneObject RewardedPopUp = null!;
     public SceneObject AdNotAvailable = null!;
 
     /// <summary>The loading counter.</summary>
     public int CountL;
 
-    Image? _loadingCircleImage;
+    UiImage? _loadingCircleImage;
 
     /// <summary>Starts the job: the loading sequence, which ends by loading the driving scene.</summary>
     public void Level() => Sequences.Start(nameof(LoadingLvl));
@@ -29,7 +29,7 @@ public sealed partial class MainUI
         yield return Wait.Seconds(1f);
         AdsManager.Instance.ShowInterstitial();
         yield return Wait.Until(static () => AdsManager.Instance.MoveOnAfterAd());
-        if (!_loadingCircleImage.Exists()) _loadingCircleImage = LoadingCircle.Get<Image>();
+        if (!_loadingCircleImage.Exists()) _loadingCircleImage = LoadingCircle.Get<UiImage>();
         var circle = _loadingCircleImage;
         while (circle is not null && circle.FillAmount < 1f)
         {

@@ -8,10 +8,10 @@ namespace Longhaul.Game.Menu;
 /// <summary>The trailer screen and the cargo panel: choosing and buying a trailer, picking a cargo and its list.</summary>
 public sealed partial class MainUI
 {
-    public TextLabel TrailerPriceText = null!;
+    public UiLabel TrailerPriceText = null!;
     public SceneObject PlayButtonT = null!;
-    public Button DropAbleBtn = null!;
-    public Button NotDropAbleBtn = null!;
+    public UiButton DropAbleBtn = null!;
+    public UiButton NotDropAbleBtn = null!;
 
     /// <summary>The price step per trailer number: trailer n costs n times this.</summary>
     public int TrailerPrice = 2500;

@@ -52,23 +52,23 @@ public sealed partial class MainUI : Behaviour
     public SceneObject TrailerMainPanel = null!;
     public SceneObject CargoPanel = null!;
     public SceneObject direcLight = null!;
-    public Color Day;
-    public Color Night;
-    public Button SoundOnB = null!;
-    public Button SoundOffB = null!;
-    public Button FogOn = null!;
-    public Button FogOFf = null!;
-    public Button EnvOnB = null!;
-    public Button EnvOffB = null!;
-    public Button TrafficOnBtn = null!;
-    public Button TrafficOffBtn = null!;
-    public Button QualityFast = null!;
-    public Button QualityNormal = null!;
-    public Button QualityAwesome = null!;
+    public Colour Day;
+    public Colour Night;
+    public UiButton SoundOnB = null!;
+    public UiButton SoundOffB = null!;
+    public UiButton FogOn = null!;
+    public UiButton FogOFf = null!;
+    public UiButton EnvOnB = null!;
+    public UiButton EnvOffB = null!;
+    public UiButton TrafficOnBtn = null!;
+    public UiButton TrafficOffBtn = null!;
+    public UiButton QualityFast = null!;
+    public UiButton QualityNormal = null!;
+    public UiButton QualityAwesome = null!;
     public SceneObject OptimizGraphicsPopUp = null!;
     public AudioSource NotificationS = null!;
     public AudioSource ButtonSound = null!;
-    public TextLabel TotalMoneyText = null!;
+    public UiLabel TotalMoneyText = null!;
 
     /// <summary>The three outside pages: the game's store page, the developer's page and the privacy policy.</summary>
     public string RateUsAddress = "";
@@ -233,7 +233,7 @@ public sealed partial class MainUI : Behaviour
     {
         Prefs.SetInt(PrefKeys.Day, night ? 1 : 2);
         SetLightIntensity(night ? 0.3f : 0.6f);
-        Runtime.Rendering.AmbientColor = night ? Night : Day;
+        Runtime.Rendering.AmbientColour = night ? Night : Day;
         EnvOnB.Interactable = !night;
         EnvOffB.Interactable = night;
     }
