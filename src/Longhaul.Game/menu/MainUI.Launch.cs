@@ -1,0 +1,64 @@
+using System.Globalization;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Scheduling;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Ads;
+
+namespace Longhaul.Game.Menu;
+
+/// <summary>Launching a job (loading screen, the after-ad gate, the loading circle) and the reward pop-ups.</summary>
+public sealed partial class MainUI
+{
+    public SceneObject Loading = null!;
+    public SceneObject LoadingCircle = null!;
+    public UiLabel CountT = null!;
+    public SceneObject RewardedPopUp = null!;
+    public SceneObject AdNotAvailable = null!;
+
+    /// <summary>The loading counter.</summary>
+    public int CountL;
+
+    UiImage? _loadingCircleImage;
+
+    /// <summary>Starts the job: the loading sequence, which ends by loading the driving scene.</summary>
+    public void Level() => Sequences.Start(nameof(LoadingLvl));
+
+    IEnumerator<Wait> LoadingLvl()
+    {
+        Loading.Show();
+        yield return Wait.Seconds(1f);
+        AdsManager.Instance.ShowInterstitial();
+        yield return Wait.Until(static () => AdsManager.Instance.MoveOnAfterAd());
+        if (!_loadingCircleImage.Exists()) _loadingCircleImage = LoadingCircle.Get<UiImage>();
+        var circle = _loadingCircleImage;
+        while (circle is not null && circle.FillAmount < 1f)
+        {
+            CountL += 2;
+            CountT.Text = CountL.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.RealSeconds(0.1f);
+            circle.FillAmount += 0.0201f;
+        }
+        yield return Wait.Seconds(1f);
+        Scenes.Load("Playground");
+    }
+
+    IEnumerator<Wait> RewardedPopUpC()
+    {
+        yield return Wait.RealSeconds(1f);
+        NotificationS.Play();
+        RewardedPopUp.Show();
+        yield return Wait.RealSeconds(1.3f);
+        RewardedPopUp.Hide();
+    }
+
+    IEnumerator<Wait> AdNotAvailableC()
+    {
+        AdNotAvailable.Show();
+        NotificationS.Play();
+        yield return Wait.RealSeconds(1.3f);
+        AdNotAvailable.Hide();
+    }
+
+    /// <summary>Shows the balance after a change from outside the menu (a rewarded advertisement).</summary>
+    internal void RefreshBalance() => ShowBalance();
+}

@@ -1,0 +1,3 @@
+namespace Longhaul.Game.Platform;
+
+public sealed record AdError(int Code, string Message);

@@ -1,0 +1,7 @@
+namespace Longhaul.Game.Platform;
+
+public enum AdKind
+{
+    Rewarded,
+    RewardedInterstitial,
+}

@@ -1,0 +1,3 @@
+namespace Longhaul.Game.Platform;
+
+public sealed record AdReward(string Type, double Amount);

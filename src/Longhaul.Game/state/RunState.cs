@@ -1,0 +1,31 @@
+using Longhaul.Game.Ads;
+using Longhaul.Game.Driving;
+using Longhaul.Game.Menu;
+
+namespace Longhaul.Game.State;
+
+/// <summary>
+/// The class-level state that carries the player's choices from scene to scene. It lives for one run of the
+/// program; <see cref="Reset"/> puts every field back to its value at program start, which is what a test
+/// needs to play a fresh run in the same process.
+/// </summary>
+public static class RunState
+{
+    public static void Reset()
+    {
+        MainUI.TruckShowing = 0;
+        MainUI.TrailerShowing = 0;
+        MainUI.PreviousTruck = 0;
+        MainUI.PreviousTrailer = 0;
+        MainUI.TotalMoney = 0;
+        MainUI.IsTruckWithTrailer = false;
+        MainUI.IsDropAble = true;
+        MainUI.IsTrafficOn = true;
+        MainUI.IsLogo = false;
+        AllTrailerCargo.SelectedCargo = 0;
+        PlayHandler.WhichLocationSelected = 0;
+        PlayHandler.WhichRouteSelected = 0;
+        PlayHandler.IsSteering = false;
+        AdsManager.ForgetInstance();
+    }
+}
