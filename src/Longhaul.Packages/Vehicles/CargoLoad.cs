@@ -17,7 +17,7 @@ public sealed class CargoLoad : Behaviour
     Vector3 _seatPosition;
     Quaternion _seatRotation = Quaternion.Identity;
     bool _aboard;
-    bool _stepped;
+    int _placements;
 
     /// <summary>Loose on the deck (true) or strapped down (false). Read when the cargo is created.</summary>
     public bool Droppable { get; set; } = true;
@@ -119,11 +119,11 @@ public sealed class CargoLoad : Behaviour
             _body.IsKinematic = false;
             Reseat();
         }
-        else if (_stepped && BodyPlacement.WasPlaced(_carrier.Body))
+        else if (_carrier.Placements != _placements)
         {
             Reseat();
         }
-        _stepped = true;
+        _placements = _carrier.Placements;
     }
 
     ICargoCarrier? FindCarrier()

@@ -64,6 +64,10 @@ public sealed class Trailer : Behaviour, ICargoCarrier
 
     public float PayloadKg => _fixedPayload + _loosePayload;
 
+    int ICargoCarrier.Placements => Placements;
+
+    int Placements { get; set; }
+
     /// <summary>
     /// The angle from the tractor's heading to the trailer's about the vertical, degrees, counter-clockwise seen
     /// from above positive; 0 when uncoupled.
@@ -152,11 +156,24 @@ public sealed class Trailer : Behaviour, ICargoCarrier
     {
         if (_body is null || _wheels is null || !_body.IsActive) return;
         var truck = _truck;
-        if (_coupled && truck is not null && _stepped && (BodyPlacement.WasPlaced(_body) || BodyPlacement.WasPlaced(truck.Body)))
+        bool trailerPlaced = _stepped && BodyPlacement.WasPlaced(_body);
+        bool truckPlaced = _stepped && truck is not null && BodyPlacement.WasPlaced(truck.Body);
+        if (_coupled && truck is not null && (trailerPlaced || truckPlaced))
         {
+            // The tractor put down alone takes its trailer straight behind it.
+            Placements++;
+            if (!trailerPlaced) Transform.Rotation = truck.Transform.Rotation;
             SeatOnFifthWheel();
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
+            // Locked afresh where both stand now, so nothing the joint held before the move carries over.
+            if (_kingPin is not null)
+            {
+                _kingPin.Enabled = false;
+                BodyPlacement.Resync(_body);
+                BodyPlacement.Resync(truck.Body);
+                _kingPin.Enabled = true;
+            }
         }
         _stepped = true;
 

@@ -30,6 +30,7 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
     float _fixedPayload, _loosePayload;
     float _hitchLoad;
     bool _stepped;
+    int _placements;
 
     /// <summary>The truck's figures; setting them rebuilds the wheels and gearbox.</summary>
     public VehicleSettings Settings
@@ -92,6 +93,8 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         return _settings.MaxSteerAngle + (_settings.HighSpeedSteerAngle - _settings.MaxSteerAngle) * t;
     }
 
+    int ICargoCarrier.Placements => _placements;
+
     void ICargoCarrier.AddPayload(float kg, bool heldFast)
     {
         if (heldFast) _fixedPayload = MathF.Max(0f, _fixedPayload + kg);
@@ -124,7 +127,11 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         var body = _body;
         var s = _settings;
 
-        if (_stepped && BodyPlacement.WasPlaced(body)) Stop();
+        if (_stepped && BodyPlacement.WasPlaced(body))
+        {
+            Stop();
+            _placements++;
+        }
         _stepped = true;
 
         var forward = Transform.Forward;

@@ -160,7 +160,7 @@ internal sealed class WheelSet
             }
             else
             {
-                float slipAngle = MathF.Atan2(across, MathF.Abs(along) + 1f);
+                float slipAngle = MathF.Atan2(across, MathF.Abs(along) + 0.3f);
                 float side = -_suspension.CorneringStiffness * slipAngle * load;
                 side = Math.Clamp(side, -settle * MathF.Abs(across), settle * MathF.Abs(across));
 

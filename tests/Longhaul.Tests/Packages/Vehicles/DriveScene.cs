@@ -52,6 +52,29 @@ internal sealed class DriveScene : IDisposable
         return null;
     }
 
+    /// <summary>Drives at about <paramref name="kmh"/> for <paramref name="seconds"/>, on the pedal alone.</summary>
+    public void Cruise(float kmh, float seconds, Action? eachStep = null)
+    {
+        for (int i = 0; i * PhysicsWorld.FixedStep < seconds; i++)
+        {
+            HoldSpeed(kmh);
+            Step();
+            eachStep?.Invoke();
+        }
+    }
+
+    /// <summary>One step of a driver keeping to a speed: on the pedal below it, off above it.</summary>
+    public void HoldSpeed(float kmh)
+    {
+        bool reversing = Truck.Gear < 0;
+        float pedal = Truck.SpeedKmh < kmh ? 0.5f : 0f;
+        Truck.Throttle = reversing ? 0f : pedal;
+        Truck.Brake = reversing ? MathF.Max(pedal, 0.11f) : 0f;
+    }
+
+    /// <summary>Heading of the truck about the vertical, degrees, unwrapped by the caller.</summary>
+    public float Heading => MathF.Atan2(Truck.Transform.Forward.X, Truck.Transform.Forward.Z) * (180f / MathF.PI);
+
     /// <summary>Lets the rig settle on its springs.</summary>
     public DriveScene Settle()
     {
