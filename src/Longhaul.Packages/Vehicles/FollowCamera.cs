@@ -13,7 +13,7 @@ namespace Longhaul.Packages.Vehicles;
 public sealed class FollowCamera : Behaviour, IFollowCamera
 {
     // Ray casts down through the player's own rig before the ground is found.
-    const int MaxGroundRays = 4;
+    const int MaxGroundRays = 12;
 
     IVehicleController? _car;
     float _height = 4.5f;
@@ -22,6 +22,7 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     float _yaw;
     float _y;
     bool _snap = true;
+    Longhaul.Engine.Logging.Logger? _log;
 
     public IVehicleController? PlayerCar
     {
@@ -56,6 +57,8 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
 
     /// <summary>Jumps to the place behind the vehicle at once, without the chase (after a cut or a placement).</summary>
     public void Snap() => _snap = true;
+
+    protected override void OnCreate() => _log = Log;
 
     protected override void OnAfterFrame() => Follow(Time.Delta);
 
@@ -108,8 +111,9 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         {
             if (!physics.RayCast(origin, -Vector3.UnitY, reach, out var hit, ignore: ignore)) break;
             if (hit.Body is null) return hit.Point.Y;
-            // Through a trailer roof or a load: on down from just beneath it.
-            float step = hit.Distance + 0.05f;
+            // Through a trailer or a load: on down from a little beneath where the ray met it, which may still be
+            // inside it; a few more steps see the ray out of the far side.
+            float step = hit.Distance + 0.25f;
             origin.Y -= step;
             reach -= step;
             if (reach <= 0f) break;
@@ -133,7 +137,7 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     float Checked(float value, float current, string what, float min, float max)
     {
         if (float.IsFinite(value)) return Math.Clamp(value, min, max);
-        Runtime.Current?.Log.Warn($"FollowCamera: {what} = {value} is not a number; it stays {current}.");
+        (_log ?? Runtime.Current?.Log)?.Warn($"FollowCamera: {what} = {value} is not a number; it stays {current}.");
         return current;
     }
 }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Longhaul.Content.Sandbox;
+using Longhaul.Engine.Hosting;
+using Longhaul.Engine.Input;
+using Longhaul.Engine.UI;
+using Xunit;
+
+namespace Longhaul.Tests.Packages.Vehicles;
+
+/// <summary>The driving controls, pressed the way a player presses them, feeding the sandbox's truck.</summary>
+public class VehicleInputTests
+{
+    [Theory]
+    [InlineData(Key.W, 1f, 0f, 0f)]
+    [InlineData(Key.Up, 1f, 0f, 0f)]
+    [InlineData(Key.S, 0f, 1f, 0f)]
+    [InlineData(Key.Down, 0f, 1f, 0f)]
+    [InlineData(Key.A, 0f, 0f, -1f)]
+    [InlineData(Key.Left, 0f, 0f, -1f)]
+    [InlineData(Key.D, 0f, 0f, 1f)]
+    [InlineData(Key.Right, 0f, 0f, 1f)]
+    public void Keys_drive_the_followed_truck(Key key, float throttle, float brake, float steer)
+    {
+        using var scene = new SandboxScene();
+        scene.Host.Input.Press(key);
+        scene.Host.RunFrame();
+
+        var truck = scene.Rig.Truck;
+        Assert.Equal((throttle, brake, steer), (truck.Throttle, truck.Brake, truck.Steer));
+
+        scene.Host.Input.Release(key);
+        scene.Host.RunFrame();
+        Assert.Equal((0f, 0f, 0f), (truck.Throttle, truck.Brake, truck.Steer));
+    }
+
+    [Fact]
+    public void Space_holds_the_handbrake_and_the_gamepad_drives_with_its_stick_and_triggers()
+    {
+        using var scene = new SandboxScene();
+        var truck = scene.Rig.Truck;
+        scene.Host.Input.Press(Key.Space);
+        scene.Host.RunFrame();
+        Assert.True(truck.Handbrake);
+        scene.Host.Input.Release(Key.Space);
+
+        scene.Host.Input.GamepadConnected = true;
+        scene.Host.Input.SetAxis(GamepadAxis.RightTrigger, 0.7f);
+        scene.Host.Input.SetAxis(GamepadAxis.LeftTrigger, 0.02f);
+        scene.Host.Input.SetAxis(GamepadAxis.LeftX, -1f);
+        scene.Host.RunFrame();
+
+        Assert.False(truck.Handbrake);
+        Assert.Equal(0.7f, truck.Throttle, 3);
+        Assert.Equal(0f, truck.Brake);
+        Assert.Equal(-1f, truck.Steer, 3);
+
+        // A stick resting a hair off centre steers nothing.
+        scene.Host.Input.SetAxis(GamepadAxis.LeftX, 0.05f);
+        scene.Host.RunFrame();
+        Assert.Equal(0f, truck.Steer);
+    }
+
+    [Fact]
+    public void A_held_on_screen_pedal_drives_until_the_pointer_lets_go()
+    {
+        using var scene = new SandboxScene();
+        var truck = scene.Rig.Truck;
+        scene.Host.PressAndHold(scene.Host.Button(DrivingControls.Gas));
+        scene.Run(3f);
+        Assert.Equal(1f, truck.Throttle);
+        Assert.True(truck.SpeedKmh > 3f, $"only {truck.SpeedKmh:F1} km/h");
+
+        scene.Host.Release();
+        Assert.Equal(0f, truck.Throttle);
+
+        // Pressed and dragged off the pedal, it stays held: a thumb slipping off does not let go of the gas.
+        scene.Host.PressAndHold(scene.Host.Button(DrivingControls.Brake));
+        scene.Host.DragTo(new Vector2(640f, 100f));
+        Assert.Equal(1f, truck.Brake);
+        scene.Host.Release();
+        Assert.Equal(0f, truck.Brake);
+    }
+
+    [Fact]
+    public void OnControlClick_chooses_between_the_steering_buttons_and_the_wheel()
+    {
+        using var scene = new SandboxScene();
+        var truck = scene.Rig.Truck;
+        var provider = scene.Input;
+        var wheelArea = provider.SteeringWheel!.Area!;
+
+        provider.OnControlClick(true);
+        Assert.True(provider.SteersWithButtons);
+        scene.Host.PressAndHold(scene.Host.Button(DrivingControls.Right));
+        scene.Host.RunFrame();
+        Assert.Equal(1f, truck.Steer);
+        scene.Host.Release();
+        TurnWheel(scene.Host, wheelArea);
+        Assert.Equal(0f, truck.Steer);
+        scene.Host.Release();
+        scene.Host.RunFor(0.5f);
+
+        provider.OnControlClick(false);
+        Assert.False(provider.SteersWithButtons);
+        scene.Host.PressAndHold(scene.Host.Button(DrivingControls.Left));
+        scene.Host.RunFrame();
+        Assert.Equal(0f, truck.Steer);
+        scene.Host.Release();
+        TurnWheel(scene.Host, wheelArea);
+        Assert.True(truck.Steer > 0.2f, $"wheel steers {truck.Steer:F2}");
+        scene.Host.Release();
+    }
+
+    [Fact]
+    public void The_steering_wheel_turns_with_the_drag_and_springs_back_to_the_centre()
+    {
+        using var scene = new SandboxScene();
+        var wheel = scene.Input.SteeringWheel!;
+        scene.Input.OnControlClick(false);
+
+        TurnWheel(scene.Host, wheel.Area!);
+        float turned = wheel.Angle;
+        Assert.InRange(turned, 60f, 120f);
+        // Held still, it stays where it was turned.
+        scene.Host.RunFrames(30);
+        Assert.Equal(turned, wheel.Angle);
+
+        scene.Host.Release();
+        scene.Host.RunFor(0.5f);
+        Assert.Equal(0f, wheel.Angle);
+        Assert.Equal(0f, scene.Rig.Truck.Steer);
+    }
+
+    // A quarter turn clockwise: from the top of the wheel round to its right-hand side.
+    static void TurnWheel(HeadlessHost host, UiDragArea area)
+    {
+        var rect = area.ScreenRect;
+        var centre = rect.Center;
+        float r = rect.Width * 0.4f;
+        host.Input.PointerDown(centre + new Vector2(0f, -r));
+        host.RunFrame();
+        for (int i = 1; i <= 6; i++)
+        {
+            float a = i / 6f * MathF.PI / 2f;
+            host.DragTo(centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * r);
+        }
+    }
+}
