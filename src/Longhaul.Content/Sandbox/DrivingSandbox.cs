@@ -56,9 +56,10 @@ public static class DrivingSandbox
         bayLines.Transform.LocalPosition = new Vector3(0f, -0.97f, 0f);
         AddLook(bayLines, MeshBuilder.Box(new Vector3(20f, 0.02f, 5f)), Colour.FromBytes(230, 230, 230));
 
-        var rig = RigBuilder.Build(b, "PlayerTruck", GarageCatalogue.Trucks[Clamp(truck, GarageCatalogue.Trucks.Count)],
-            GarageCatalogue.Trailers[Clamp(trailer, GarageCatalogue.Trailers.Count)],
-            GarageCatalogue.Cargos[Clamp(cargo, GarageCatalogue.Cargos.Count)], droppable, new Vector3(0f, 0f, 8f), 0f);
+        var log = b.Runtime.Log;
+        var rig = RigBuilder.Build(b, "PlayerTruck", GarageCatalogue.Trucks[Clamp(truck, GarageCatalogue.Trucks.Count, "truck", log)],
+            GarageCatalogue.Trailers[Clamp(trailer, GarageCatalogue.Trailers.Count, "trailer", log)],
+            GarageCatalogue.Cargos[Clamp(cargo, GarageCatalogue.Cargos.Count, "cargo", log)], droppable, new Vector3(0f, 0f, 8f), 0f);
 
         var cameraObject = b.Create("FollowCamera");
         var camera = cameraObject.Add<Camera>();
@@ -88,5 +89,11 @@ public static class DrivingSandbox
         renderer.Material = new Material(o.Name, colour);
     }
 
-    static int Clamp(int index, int count) => Math.Clamp(index, 0, count - 1);
+    static int Clamp(int index, int count, string what, Engine.Logging.Logger log)
+    {
+        if (index >= 0 && index < count) return index;
+        int kept = Math.Clamp(index, 0, count - 1);
+        log.Warn($"Driving sandbox: there is no {what} number {index}; it takes number {kept}.");
+        return kept;
+    }
 }
