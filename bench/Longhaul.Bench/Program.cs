@@ -4,6 +4,7 @@ using Longhaul.Bench;
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 if (args.Length == 0)

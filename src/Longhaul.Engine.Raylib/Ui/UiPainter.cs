@@ -111,7 +111,9 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         };
         // Half the leading above each line centres the type in its line box.
         top += (lineHeight - pixelSize) * 0.5f;
-        var color = ToRaylib(label.Color);
+        // A caption on a disabled button fades with it, so the whole button reads as unavailable.
+        var labelColor = label.Owner.Parent?.Get<UiButton>() is { Interactable: false } ? label.Color.Faded(0.5f) : label.Color;
+        var color = ToRaylib(labelColor);
         for (int i = 0; i < text.LineCount; i++)
         {
             float width = text.GetLine(i).Width;
