@@ -4,6 +4,7 @@ using Longhaul.Bench;
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length == 0)

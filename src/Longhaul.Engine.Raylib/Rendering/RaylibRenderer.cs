@@ -18,6 +18,8 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
+    readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
+    long _frame;
     Camera[] _order = new Camera[8];
     Rl.Shader _litShader, _skyShader;
     Rl.Material _litMaterial, _skyMaterial;
@@ -28,6 +30,9 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     bool _loaded;
     int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
     int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
+    // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
+    Vector4 _currentTexTransform = new(float.NaN);
+    int _currentUnlit = -1;
 
     public GpuMeshCache Meshes { get; } = new();
 
@@ -110,11 +115,19 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         int count = SortCameras(settings.Cameras);
         int screenWidth = Math.Max(1, GetRenderWidth()), screenHeight = Math.Max(1, GetRenderHeight());
 
-        ClearBackground(ToRl(EmptyColour));
+        // Screen cameras clear their own viewports; the whole window only needs it when none covers it.
+        if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+        _currentTexTransform = new Vector4(float.NaN);
+        _currentUnlit = -1;
+        // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
+        _frame++;
+        bool refreshTargets = _frame % settings.Quality.TargetRefreshFrames == 0;
         for (int i = 0; i < count && _order[i].Target is not null; i++)
         {
             var camera = _order[i];
+            if (!refreshTargets && _drawnTargets.Contains(camera.Target!)) continue;
             if (!Textures.TryGetTarget(camera.Target!, out var target)) continue;
+            _drawnTargets.Add(camera.Target!);
             BeginTextureMode(target);
             DrawCamera(camera, settings, target.Texture.Width, target.Texture.Height, flipped: true, ref stats);
             EndTextureMode();
@@ -129,7 +142,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             height = Math.Max(1, (int)(screenHeight * scale));
             EnsureSceneTarget(width, height);
             BeginTextureMode(_sceneTarget);
-            ClearBackground(ToRl(EmptyColour));
+            if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
         }
         for (int i = 0; i < count; i++)
         {
@@ -238,8 +251,18 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture;
         _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(material.Colour);
         Vector2 scale = material.MainTextureScale, offset = material.MainTextureOffset;
-        SetShaderValue(_litShader, _texTransformLoc, new Vector4(scale.X, scale.Y, offset.X, offset.Y), Rl.ShaderUniformDataType.Vec4);
-        SetShaderValue(_litShader, _unlitLoc, material.Unlit ? 1 : 0, Rl.ShaderUniformDataType.Int);
+        var texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        if (texTransform != _currentTexTransform)
+        {
+            _currentTexTransform = texTransform;
+            SetShaderValue(_litShader, _texTransformLoc, texTransform, Rl.ShaderUniformDataType.Vec4);
+        }
+        int unlit = material.Unlit ? 1 : 0;
+        if (unlit != _currentUnlit)
+        {
+            _currentUnlit = unlit;
+            SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
+        }
         DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         stats.DrawCalls++;
         stats.Triangles += mesh.TriangleCount;
@@ -262,6 +285,16 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             _order[j + 1] = camera;
         }
         return count;
+    }
+
+    bool AnyFullScreenCamera(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var c = _order[i];
+            if (c.Target is null && c.Viewport.Clamped() == ViewportRect.Full) return true;
+        }
+        return false;
     }
 
     static bool DrawsAfter(Camera a, Camera b)
