@@ -6,7 +6,8 @@ namespace Longhaul.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GPU copies of engine meshes: uploaded on first draw, uploaded again when the mesh's version moves on,
-/// all let go on close. Keyed by the mesh object itself.
+/// all let go on close. Keyed by the mesh object itself; scenes make new meshes each time they load, so meshes
+/// not drawn for a while are let go too.
 /// </summary>
 public sealed class GpuMeshCache
 {
@@ -16,7 +17,13 @@ public sealed class GpuMeshCache
     {
         public Rl.Mesh Gpu;
         public int Version;
+        public long LastUsed;
     }
+
+    readonly List<Mesh> _idle = [];
+
+    /// <summary>The renderer's frame number, stamped on every mesh it draws.</summary>
+    public long Frame { get; set; }
 
     public int Count => _entries.Count;
 
@@ -27,12 +34,13 @@ public sealed class GpuMeshCache
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
+            entry.LastUsed = Frame;
             if (entry.Version == mesh.Version) return entry.Gpu;
             UnloadMesh(entry.Gpu);
         }
         else
         {
-            entry = new Entry();
+            entry = new Entry { LastUsed = Frame };
             _entries.Add(mesh, entry);
         }
         entry.Gpu = Upload(mesh);
@@ -45,6 +53,17 @@ public sealed class GpuMeshCache
     public void Forget(Mesh mesh)
     {
         if (_entries.Remove(mesh, out var entry)) UnloadMesh(entry.Gpu);
+    }
+
+    /// <summary>Lets go of meshes not drawn in the last <paramref name="idleFrames"/> frames.</summary>
+    public void Sweep(long idleFrames)
+    {
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (Frame - entry.LastUsed > idleFrames) _idle.Add(mesh);
+        }
+        foreach (var mesh in _idle) Forget(mesh);
+        _idle.Clear();
     }
 
     public void UnloadAll()

@@ -21,7 +21,13 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         public bool IsTarget;
         public int Version;
         public bool Failed;
+        public long LastUsed;
     }
+
+    readonly List<Texture> _idle = [];
+
+    /// <summary>The renderer's frame number, stamped on every texture used.</summary>
+    public long Frame { get; set; }
 
     public int Count => _entries.Count;
 
@@ -40,6 +46,24 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         return entry.IsTarget && !entry.Failed;
     }
 
+    /// <summary>Lets go of textures not used in the last <paramref name="idleFrames"/> frames (those of scenes gone).</summary>
+    public void Sweep(long idleFrames)
+    {
+        foreach (var (texture, entry) in _entries)
+        {
+            if (Frame - entry.LastUsed > idleFrames) _idle.Add(texture);
+        }
+        foreach (var texture in _idle)
+        {
+            var entry = _entries[texture];
+            _entries.Remove(texture);
+            if (entry.Failed) continue;
+            if (entry.IsTarget) UnloadRenderTexture(entry.Target);
+            else UnloadTexture(entry.Texture);
+        }
+        _idle.Clear();
+    }
+
     public void UnloadAll()
     {
         foreach (var entry in _entries.Values)
@@ -55,10 +79,12 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
     {
         if (_entries.TryGetValue(texture, out var entry))
         {
+            entry.LastUsed = Frame;
             if (!entry.IsTarget && !entry.Failed && entry.Version != texture.Version) Update(texture, entry);
             return entry;
         }
         entry = texture.IsRenderTarget ? CreateTarget(texture) : Upload(texture);
+        entry.LastUsed = Frame;
         _entries.Add(texture, entry);
         return entry;
     }

@@ -15,6 +15,8 @@ namespace Longhaul.Engine.Raylib.Rendering;
 public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 {
     const int CullFront = 0, CullBack = 1;
+    // Every ten seconds or so, GPU copies unused for as long are let go: what a scene load left behind.
+    const int SweepEvery = 600;
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
@@ -121,6 +123,13 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _currentUnlit = -1;
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
+        Meshes.Frame = Textures.Frame = _frame;
+        if (_frame % SweepEvery == 0)
+        {
+            Meshes.Sweep(SweepEvery);
+            Textures.Sweep(SweepEvery);
+            _drawnTargets.Clear();
+        }
         bool refreshTargets = _frame % settings.Quality.TargetRefreshFrames == 0;
         for (int i = 0; i < count && _order[i].Target is not null; i++)
         {
