@@ -1,3 +1,4 @@
+using Longhaul.Content.Menu;
 using Longhaul.Engine.Scenes;
 
 namespace Longhaul.Content.Scenes;
@@ -10,12 +11,10 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(MainScene, BuildMainScene);
+        scenes.Register(MainScene, MainSceneBuilder.Build);
         scenes.Register(Playground, BuildPlayground);
     }
 
-    // The menu and the driving scene are assembled here as their content lands; until then each is an empty stage.
-    static void BuildMainScene(SceneBuilder scene) => scene.Create("Garage");
-
+    // The driving scene arrives with its own builder; until then a bare stage stands in, so a job can be launched.
     static void BuildPlayground(SceneBuilder scene) => scene.Create("World");
 }
