@@ -59,9 +59,16 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
 
         var renderer = new RaylibRenderer(runtime.Log);
         var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
+        Ui.UiPainter? painter = null;
         try
         {
             renderer.Load();
+            if (_options.Fonts is { } fonts)
+            {
+                painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
+                painter.Load();
+                renderer.DrawOverlay = painter.Draw;
+            }
             Renderer = renderer;
             if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
             runtime.Audio.Attach(audio);
@@ -83,6 +90,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             WindowClosing?.Invoke();
             runtime.Audio.Detach();
             audio.Dispose();
+            painter?.Unload();
             renderer.Unload();
             Renderer = null;
             CloseWindow();

@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     /// <summary>Stops after this many frames (windowed tests); null runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
 
+    /// <summary>The UI's regular and bold typefaces (TrueType bytes); without them no UI is drawn.</summary>
+    public (byte[] Regular, byte[] Bold)? Fonts { get; init; }
+
     /// <summary>Where F12 saves screenshots.</summary>
     public string? ScreenshotFolder { get; init; }
 }

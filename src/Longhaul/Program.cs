@@ -1,3 +1,4 @@
+using Longhaul.Content.Fonts;
 using Longhaul.Content.Scenes;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Logging;
@@ -18,4 +19,9 @@ if (DisplayProbe.WhyNoDisplay() is string reason)
 var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = dataFolder });
 GameScenes.Register(runtime.Scenes);
 log.Info($"Longhaul starting; saves and log in {dataFolder}.");
-return new DesktopHost(runtime).Run(GameScenes.MainScene);
+var window = new DesktopOptions
+{
+    Fonts = (GameFonts.Regular, GameFonts.Bold),
+    ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+};
+return new DesktopHost(runtime, window).Run(GameScenes.MainScene);

@@ -15,6 +15,9 @@ namespace Longhaul.Content.Menu;
 /// </summary>
 internal static class GarageStage
 {
+    /// <summary>Models stand turned toward the garage camera, showing the cab three-quarters from the front.</summary>
+    const float ShowcaseYaw = -12f;
+
     public static readonly Colour DayAmbient = new(0.50f, 0.52f, 0.58f);
     public static readonly Colour NightAmbient = new(0.16f, 0.18f, 0.30f);
 
@@ -52,10 +55,11 @@ internal static class GarageStage
         Solid(b, "Floor", floor, Vector3.Zero);
 
         // The turntable: a low disc with a bright rim under the showcase spot.
-        var turntable = new MeshBuilder();
-        turntable.CylinderY(Vector3.Zero, 11f, 0.2f, Colour.FromBytes(52, 56, 62));
-        turntable.CylinderY(new Vector3(0, 0.2f, 0), 10.6f, 0.05f, Colour.FromBytes(96, 100, 108));
-        turntable.CylinderY(new Vector3(0, 0.01f, 0), 11.2f, 0.12f, Colour.FromBytes(255, 184, 40));
+        var disc = MeshBuilder.Cylinder(0.5f, 1f, 48); // unit diameter, so a scale is the width
+        var turntable = new MeshBuilder()
+            .Add(disc, Matrix4x4.CreateScale(22f, 0.2f, 22f) * Matrix4x4.CreateTranslation(0, 0.1f, 0), Colour.FromBytes(52, 56, 62))
+            .Add(disc, Matrix4x4.CreateScale(21.2f, 0.05f, 21.2f) * Matrix4x4.CreateTranslation(0, 0.225f, 0), Colour.FromBytes(96, 100, 108))
+            .Add(disc, Matrix4x4.CreateScale(22.4f, 0.12f, 22.4f) * Matrix4x4.CreateTranslation(0, 0.06f, 0), Colour.FromBytes(255, 184, 40));
         Solid(b, "Turntable", turntable.Build("Turntable"), Vector3.Zero);
 
         // Walls with light strips and pillars, far enough back to frame the longest trailer.
@@ -79,7 +83,7 @@ internal static class GarageStage
             var spec = GarageCatalogue.Trucks[i];
             var model = GarageModels.Truck(i);
             var truck = Solid(b, $"Truck{i}", model.Body, spot.Transform.Position);
-            truck.Transform.EulerAngles = new Vector3(0, 35f, 0);
+            truck.Transform.EulerAngles = new Vector3(0, ShowcaseYaw, 0);
             truck.Hide();
             menu.Trucks.Add(truck);
             menu.TruckPrice.Add(spec.Price);
@@ -89,7 +93,7 @@ internal static class GarageStage
         {
             var model = GarageModels.Trailer(i);
             var trailer = Solid(b, $"Trailer{i}", model.Body, spot.Transform.Position);
-            trailer.Transform.EulerAngles = new Vector3(0, 35f, 0);
+            trailer.Transform.EulerAngles = new Vector3(0, ShowcaseYaw, 0);
             trailer.Hide();
             menu.TruckTrailers.Add(trailer);
             AddCargoShowcase(b, trailer, model);
