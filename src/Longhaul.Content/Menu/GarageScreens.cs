@@ -36,7 +36,7 @@ internal static class GarageScreens
         BuildCargoPanel(b, menu, screen, send);
         BuildTrailerScreen(b, menu, screen, send);
 
-        var start = b.ActionButton("MainPlayBtn", screen, UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(ColumnWidth, 130), "START JOB", menu.Level, Tone.Good, MenuStyle.Heading);
+        var start = b.ActionButton("MainPlayBtn", screen, UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(ColumnWidth, 110), "START JOB", menu.Level, Tone.Good, MenuStyle.Heading);
         menu.MainPlayBtn = start.Owner;
         start.Owner.Hide();
         screen.Hide();
@@ -66,7 +66,7 @@ internal static class GarageScreens
         for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
         {
             var spec = GarageCatalogue.Trucks[i];
-            var sheet = b.Panel($"TruckSpec{i}", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 130), new Vector2(ColumnWidth, 360), MenuStyle.Card);
+            var sheet = b.Panel($"TruckSpec{i}", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 130), new Vector2(ColumnWidth, 330), MenuStyle.Card);
             var s = sheet.Owner;
             b.Label("Name", s, UiAnchor.Top, new Vector2(0, 20), new Vector2(500, 64), spec.Name, MenuStyle.Heading * 0.7f, bold: true, MenuStyle.Gold);
             string[] lines =
@@ -79,7 +79,7 @@ internal static class GarageScreens
             ];
             for (int l = 0; l < lines.Length; l++)
             {
-                b.Label($"Line{l}", s, UiAnchor.TopLeft, new Vector2(40, 100 + l * 50), new Vector2(460, 46), lines[l], MenuStyle.Body, colour: MenuStyle.Text, align: UiTextAlign.Left);
+                b.Label($"Line{l}", s, UiAnchor.TopLeft, new Vector2(40, 96 + l * 46), new Vector2(460, 46), lines[l], MenuStyle.Body, colour: MenuStyle.Text, align: UiTextAlign.Left);
             }
             s.Hide();
             menu.TruckSpecs.Add(s);
@@ -88,7 +88,7 @@ internal static class GarageScreens
 
     static void BuildCargoPanel(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send)
     {
-        var panel = b.Panel("CargoPanel", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 510), new Vector2(ColumnWidth, 400), MenuStyle.Card);
+        var panel = b.Panel("CargoPanel", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 480), new Vector2(ColumnWidth, 440), MenuStyle.Card);
         menu.CargoPanel = panel.Owner;
         // The first two children are the two lists: droppable, then not droppable.
         CargoList(b, menu, panel.Owner, "DropAbleList");
@@ -107,7 +107,7 @@ internal static class GarageScreens
         {
             int cargo = i;
             int column = i % 2, row = i / 2;
-            b.ActionButton($"{name}Cargo{i}", list, UiAnchor.TopLeft, new Vector2(30 + column * 245, 100 + row * 88), new Vector2(230, 76),
+            b.ActionButton($"{name}Cargo{i}", list, UiAnchor.TopLeft, new Vector2(30 + column * 245, 90 + row * 84), new Vector2(230, 72),
                 GarageCatalogue.Cargos[i].Name, () => menu.OnSelectTrailerCargo(cargo), Tone.Primary, MenuStyle.Small);
         }
         return list;

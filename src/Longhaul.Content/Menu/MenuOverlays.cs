@@ -14,10 +14,10 @@ internal static class MenuOverlays
     public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas)
     {
         menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.Right, new Vector2(-600, 120));
-        menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, Vector2.Zero);
-        menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, Vector2.Zero);
-        menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, Vector2.Zero);
-        menu.AdNotAvailable = Toast(b, canvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, Vector2.Zero);
+        menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, ToastSpot);
+        menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, ToastSpot);
+        menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
+        menu.AdNotAvailable = Toast(b, canvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -190), width: 1200f);
 
@@ -65,6 +65,9 @@ internal static class MenuOverlays
         logo.Owner.Hide();
         menu.LogoLoadingPanel = logo.Owner;
     }
+
+    /// <summary>Pop-ups sit above the showcase, so the truck stays in view.</summary>
+    static readonly Vector2 ToastSpot = new(0, -330);
 
     static SceneObject Toast(SceneBuilder b, SceneObject canvas, string name, string text, Vector2 anchor, Vector2 offset, float width = 760f)
     {
