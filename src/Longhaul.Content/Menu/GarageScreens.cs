@@ -120,7 +120,7 @@ internal static class GarageScreens
         var trailers = b.Group("TrailerSelectionPanel", holder);
         menu.TrailerSelectionPanel = trailers;
 
-        var list = b.Panel("TrailerList", trailers, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.Card);
+        var list = b.Panel("TrailerList", trailers, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.SolidCard);
         b.Label("TrailerListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRAILERS", MenuStyle.Heading * 0.8f, bold: true);
         for (int i = 0; i < GarageCatalogue.Trailers.Count; i++)
         {
@@ -130,7 +130,7 @@ internal static class GarageScreens
                 caption, () => menu.OnTruckTrailer(trailer), Tone.Secondary, MenuStyle.Body);
         }
 
-        var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.Card);
+        var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.SolidCard);
         PriceTag(b, bar.Owner, "TrailerPrice", out menu.TrailerPriceText);
         menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTrailer", send, Tone.Good).Owner;
         menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "DRIVE", "TrailerScrPlayButton", send, Tone.Primary).Owner;

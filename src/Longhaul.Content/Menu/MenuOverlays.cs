@@ -13,7 +13,7 @@ internal static class MenuOverlays
 {
     public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas)
     {
-        menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.Right, new Vector2(-600, 120));
+        menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.TopRight, new Vector2(-40, 340), width: 540f);
         menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, ToastSpot);
         menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, ToastSpot);
         menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
