@@ -14,9 +14,9 @@ public class DesktopWindowTests
     [Fact]
     public void The_real_host_draws_a_lit_fogged_scene_with_the_minimap_on_screen()
     {
-        string? xvfb = XvfbDisplay.FindBinary();
+        string? xvfb = PrivateXServer.FindBinary();
         if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
-        using var display = XvfbDisplay.Start(xvfb);
+        using var display = PrivateXServer.Start(xvfb, 1280, 720);
         string shot = Path.Combine(Path.GetTempPath(), $"longhaul-yard-{Environment.ProcessId}.png");
         File.Delete(shot);
 
