@@ -60,6 +60,23 @@ public class GarageTests
     }
 
     [Fact]
+    public void Ending_the_flight_from_the_scene_ends_it_for_good()
+    {
+        using var run = InGarage();
+        var menu = run.Menu;
+        menu.OnTrucks(1);
+        menu.WaitForSecnds();
+        Assert.False(menu.AnimatedCamera.IsShown);
+        Assert.True(menu.TruckSelectionPanel.IsShown);
+
+        // The player leaves the garage; the flight's own timer must not bring the garage back later.
+        run.Host.ClickButton("OnBackButtonTruck");
+        run.Host.RunFor(25f);
+        Assert.False(menu.TruckSelectionPanel.IsShown);
+        Assert.True(menu.MainPanel.IsShown);
+    }
+
+    [Fact]
     public void Skipping_while_the_cargo_notice_shows_leaves_it_on_screen()
     {
         using var run = new GameRun().StartMenu();
