@@ -1,3 +1,4 @@
+using Longhaul.Content.Driving;
 using Longhaul.Content.Menu;
 using Longhaul.Engine.Scenes;
 
@@ -12,9 +13,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(MainScene, MainSceneBuilder.Build);
-        scenes.Register(Playground, BuildPlayground);
+        scenes.Register(Playground, PlaygroundStandIn.Build);
     }
-
-    // The driving scene arrives with its own builder; until then a bare stage stands in, so a job can be launched.
-    static void BuildPlayground(SceneBuilder scene) => scene.Create("World");
 }

@@ -40,6 +40,18 @@ public class MenuPlaythroughTests
         Assert.True(MainUI.IsDropAble);
     }
 
+    [Fact]
+    public void From_the_depot_the_player_gets_back_to_the_garage_without_the_logo()
+    {
+        using var run = new GameRun().StartMenu();
+        run.Host.Scenes.Load("Playground");
+        run.Host.RunFrames(2);
+        run.Host.Click(run.Host.Runtime.FindFirst<Longhaul.Engine.UI.UiButton>()!);
+        run.Host.RunFrame();
+        Assert.Equal("MainScene", run.Host.Scenes.ActiveName);
+        Assert.False(run.Menu.LogoLoadingPanel.IsShown);
+    }
+
     static Longhaul.Engine.UI.UiButton TruckButton(MainUI menu, int truck) =>
         menu.TruckBtnHighlight[truck].Parent!.Get<Longhaul.Engine.UI.UiButton>()!;
 
