@@ -47,6 +47,10 @@ public static class MainSceneBuilder
         var overlay = Canvas(b, "OverlayCanvas", 20);
         MenuOverlays.BuildLoading(b, menu, ads, overlay);
         MenuOverlays.BuildLogo(b, menu, overlay);
+
+        Action click = () => menu.OnButtonClick("OnButtonClickSound");
+        UiKit.AddClickSound(screens, click);
+        UiKit.AddClickSound(popUps, click);
     }
 
     static SceneObject Canvas(SceneBuilder b, string name, int sortOrder)

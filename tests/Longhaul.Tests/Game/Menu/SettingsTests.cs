@@ -69,6 +69,16 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Menu_buttons_click_audibly()
+    {
+        using var run = new GameRun().StartMenu();
+        run.Host.RunFor(4.5f);
+        Assert.False(run.Menu.ButtonSound.IsPlaying);
+        run.Host.ClickButton("OnSetting");
+        Assert.True(run.Menu.ButtonSound.IsPlaying);
+    }
+
+    [Fact]
     public void The_settings_panel_opens_and_closes()
     {
         using var run = new GameRun().StartMenu();
