@@ -1,0 +1,112 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.UI;
+
+namespace Longhaul.Packages.VehicleInput;
+
+/// <summary>
+/// An on-screen steering wheel on a drag area: the pointer turns it round its centre, up to
+/// <see cref="MaxAngle"/> either way, and let go it springs back to the centre.
+/// </summary>
+public sealed class SteeringWheel : Behaviour
+{
+    UiDragArea? _area;
+    Action<UiPointer>? _onDrag;
+    Action? _onDown, _onUp;
+    bool _held;
+    float _angle;
+
+    /// <summary>The area dragged; by default the one on this object.</summary>
+    public UiDragArea? Area
+    {
+        get => _area;
+        set
+        {
+            if (value == _area) return;
+            Unhook();
+            _area = value;
+            if (IsActive) Hook();
+        }
+    }
+
+    /// <summary>Wheel turn at full lock, degrees either way.</summary>
+    public float MaxAngle { get; set; } = 270f;
+
+    /// <summary>How fast the wheel turns back to the centre when let go, degrees per second.</summary>
+    public float ReturnSpeed { get; set; } = 600f;
+
+    /// <summary>The wheel's turn, degrees, clockwise (right) positive; for drawing it turned.</summary>
+    public float Angle => _angle;
+
+    /// <summary>-1 full left to 1 full right.</summary>
+    public float Steer => MaxAngle > 0f ? Math.Clamp(_angle / MaxAngle, -1f, 1f) : 0f;
+
+    public bool IsHeld => _held;
+
+    protected override void OnCreate()
+    {
+        _onDrag = OnDrag;
+        _onDown = () => _held = true;
+        _onUp = () => _held = false;
+        _area ??= Get<UiDragArea>();
+        if (_area is null) Log.Warn($"SteeringWheel on '{Owner.Name}' has no drag area to turn it; it stays centred.");
+    }
+
+    protected override void OnEnable() => Hook();
+
+    protected override void OnDisable()
+    {
+        Unhook();
+        _held = false;
+        _angle = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_held || _angle == 0f) return;
+        // Real time: the wheel springs back at the same pace when the game is slowed.
+        float step = ReturnSpeed * Time.RealDelta;
+        _angle = MathF.Abs(_angle) <= step ? 0f : _angle - MathF.Sign(_angle) * step;
+    }
+
+    void OnDrag(UiPointer pointer)
+    {
+        if (_area is null) return;
+        var rect = _area.ScreenRect;
+        var centre = rect.Center;
+        var now = pointer.Position - centre;
+        var before = now - pointer.Delta;
+        float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        float turn;
+        if (now.Length() < radius * 0.15f || before.Length() < radius * 0.15f)
+        {
+            // Too near the hub to read an angle: a sideways drag turns it.
+            turn = pointer.Delta.X / MathF.Max(1f, radius) * 90f;
+        }
+        else
+        {
+            // Screen Y grows downward, so this angle grows clockwise, the way a wheel turns right.
+            turn = MathF.Atan2(Cross(before, now), Vector2.Dot(before, now)) * (180f / MathF.PI);
+        }
+        _angle = Math.Clamp(_angle + turn, -MaxAngle, MaxAngle);
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    void Hook()
+    {
+        if (_area is null || _onDrag is null) return;
+        _area.Dragged += _onDrag;
+        _area.PointerDown += _onDown;
+        _area.PointerUp += _onUp;
+    }
+
+    void Unhook()
+    {
+        if (_area is null || _onDrag is null) return;
+        _area.Dragged -= _onDrag;
+        _area.PointerDown -= _onDown;
+        _area.PointerUp -= _onUp;
+        _held = false;
+    }
+}

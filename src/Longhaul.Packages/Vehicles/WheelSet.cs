@@ -1,0 +1,189 @@
+using System.Numerics;
+using Longhaul.Engine.Physics;
+
+namespace Longhaul.Packages.Vehicles;
+
+/// <summary>
+/// The wheels of one rigid body and the forces they put on it each physics step: springs and dampers where the
+/// rays meet the road, an anti-roll bar per axle, and tyre grip along and across each wheel within its friction
+/// circle. Allocates nothing once made.
+/// </summary>
+internal sealed class WheelSet
+{
+    const float Gravity = 9.81f;
+
+    // Grip never asks for more than this share of what would stop the slip in one step, so a slow or parked
+    // vehicle settles instead of shaking from side to side.
+    const float SettleShare = 0.4f;
+
+    readonly SuspensionSettings _suspension;
+    readonly float[] _supportZ;
+    readonly float[] _loads;
+    readonly Vector3[] _contacts;
+    readonly Vector3[] _normals;
+
+    public WheelSet(IReadOnlyList<AxleSettings> axles, float radius, SuspensionSettings suspension, bool extraSupport)
+    {
+        _suspension = suspension;
+        Wheels = new RayCastWheel[axles.Count * 2];
+        float mountY = radius + suspension.Travel - suspension.StaticCompression;
+        for (int a = 0; a < axles.Count; a++)
+        {
+            var axle = axles[a];
+            // +X is the vehicle's left.
+            Wheels[2 * a] = new RayCastWheel(new Vector3(axle.Track / 2f, mountY, axle.Z), radius, axle, a);
+            Wheels[2 * a + 1] = new RayCastWheel(new Vector3(-axle.Track / 2f, mountY, axle.Z), radius, axle, a);
+        }
+        _supportZ = new float[Wheels.Length + (extraSupport ? 1 : 0)];
+        _loads = new float[_supportZ.Length];
+        _contacts = new Vector3[Wheels.Length];
+        _normals = new Vector3[Wheels.Length];
+        for (int i = 0; i < Wheels.Length; i++) _supportZ[i] = Wheels[i].Mount.Z;
+    }
+
+    public RayCastWheel[] Wheels { get; }
+
+    /// <summary>Mean rolling speed of the driven wheels on the ground, metres per second, forward positive.</summary>
+    public float DrivenSpeed { get; private set; }
+
+    public int GroundedCount { get; private set; }
+
+    /// <summary>
+    /// Sets spring and damper rates for a weight at <paramref name="centreZ"/> plus a load pressing down at
+    /// <paramref name="extraZ"/> (a trailer on the fifth wheel). With <paramref name="supportZ"/> another support
+    /// (the king pin in a fifth wheel) carries its share; the share it carries is returned.
+    /// </summary>
+    public float Tune(float weight, float centreZ, float extraLoad = 0f, float extraZ = 0f, float? supportZ = null)
+    {
+        if (supportZ is float z && _supportZ.Length > Wheels.Length) _supportZ[^1] = z;
+        Span<float> loads = _loads;
+        loads.Clear();
+        ReadOnlySpan<float> supports = supportZ is null ? _supportZ.AsSpan(0, Wheels.Length) : _supportZ;
+        StaticLoads.Add(supports, centreZ, weight, loads);
+        if (extraLoad > 0f) StaticLoads.Add(supports, extraZ, extraLoad, loads);
+        float floor = 0.05f * (weight + extraLoad) / Wheels.Length;
+        float compression = MathF.Max(0.01f, _suspension.StaticCompression);
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var wheel = Wheels[i];
+            wheel.DesignLoad = MathF.Max(floor, loads[i]);
+            wheel.SpringRate = wheel.DesignLoad / compression;
+            wheel.DamperRate = 2f * _suspension.DampingRatio * MathF.Sqrt(wheel.SpringRate * wheel.DesignLoad / Gravity);
+        }
+        return supportZ is null ? 0f : loads[^1];
+    }
+
+    /// <summary>
+    /// One physics step of the wheels on <paramref name="body"/>. <paramref name="steerAngle"/> is the road-wheel
+    /// angle of the steered wheels in degrees (right positive); <paramref name="drive"/> the tractive force of each
+    /// driven wheel in newtons; <paramref name="brakeGrip"/> the braking force as a share of each wheel's load.
+    /// </summary>
+    public void Step(RigidBody body, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
+    {
+        var transform = body.Transform;
+        var rotation = transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(-Vector3.UnitX, rotation);
+        float steer = steerAngle * (MathF.PI / 180f);
+        var steeredForward = forward * MathF.Cos(steer) + right * MathF.Sin(steer);
+        float travel = _suspension.Travel;
+        float grip = _suspension.TyreGrip;
+
+        // First every ray, so that the anti-roll bars see both sides of an axle.
+        int grounded = 0;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var wheel = Wheels[i];
+            var mount = transform.TransformPoint(wheel.Mount);
+            wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
+            if (physics.RayCast(mount, -up, travel + wheel.Radius, out var hit, ignore: body))
+            {
+                wheel.Grounded = true;
+                wheel.Compression = travel + wheel.Radius - hit.Distance;
+                _contacts[i] = hit.Point;
+                _normals[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+                grounded++;
+            }
+            else
+            {
+                wheel.Grounded = false;
+                wheel.Compression = 0f;
+                wheel.Load = 0f;
+                wheel.Sliding = false;
+            }
+            wheel.Centre = wheel.Mount - Vector3.UnitY * (travel - wheel.Compression);
+        }
+        GroundedCount = grounded;
+
+        float drivenSpeed = 0f;
+        int drivenCount = 0;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var wheel = Wheels[i];
+            if (!wheel.Grounded) continue;
+            var contact = _contacts[i];
+            var normal = _normals[i];
+            var mount = transform.TransformPoint(wheel.Mount);
+            var pointVelocity = body.VelocityAt(contact);
+
+            // Spring and damper along the suspension; the road only ever pushes.
+            float closing = -Vector3.Dot(pointVelocity, up);
+            float spring = wheel.SpringRate * wheel.Compression + wheel.DamperRate * closing;
+            if (wheel.Compression > travel) spring += wheel.SpringRate * 8f * (wheel.Compression - travel);
+            var partner = Wheels[i ^ 1];
+            if (partner.Grounded) spring += _suspension.AntiRoll * wheel.SpringRate * (wheel.Compression - partner.Compression);
+            float load = MathF.Max(0f, spring);
+            wheel.Load = load;
+            body.AddForceAt(up * load, mount);
+
+            // The tyre: its own forward and side on the road surface.
+            var wheelForward = wheel.Steered ? steeredForward : forward;
+            wheelForward -= normal * Vector3.Dot(wheelForward, normal);
+            if (wheelForward.LengthSquared() < 1e-6f) continue;
+            wheelForward = Vector3.Normalize(wheelForward);
+            var wheelRight = Vector3.Cross(wheelForward, normal);
+            float along = Vector3.Dot(pointVelocity, wheelForward);
+            float across = Vector3.Dot(pointVelocity, wheelRight);
+            float settle = SettleShare * wheel.DesignLoad / Gravity / dt;
+            float limit = grip * load;
+
+            Vector3 force;
+            bool locked = handbrake && wheel.Handbrake;
+            if (locked)
+            {
+                // A locked wheel slides: all its grip goes against the way it moves.
+                var slide = wheelForward * along + wheelRight * across;
+                float speed = slide.Length();
+                force = speed > 1e-4f ? -slide / speed * MathF.Min(0.8f * limit, settle * speed) : Vector3.Zero;
+                wheel.Sliding = speed > 0.5f;
+            }
+            else
+            {
+                float slipAngle = MathF.Atan2(across, MathF.Abs(along) + 0.3f);
+                float side = -_suspension.CorneringStiffness * slipAngle * load;
+                side = Math.Clamp(side, -settle * MathF.Abs(across), settle * MathF.Abs(across));
+
+                float longitudinal = wheel.Driven ? drive : 0f;
+                float resist = (brakeGrip + _suspension.RollingResistance) * load;
+                resist = MathF.Min(resist, settle * MathF.Abs(along));
+                longitudinal -= MathF.Sign(along) * resist;
+
+                force = wheelForward * longitudinal + wheelRight * side;
+                float magnitude = force.Length();
+                wheel.Sliding = magnitude > limit;
+                if (wheel.Sliding) force *= limit / magnitude;
+                wheel.Spin += along / wheel.Radius * dt;
+                if (wheel.Driven)
+                {
+                    drivenSpeed += along;
+                    drivenCount++;
+                }
+            }
+            body.AddForceAt(force, contact + normal * (wheel.Radius * _suspension.ForceHeight));
+        }
+        // Airborne, the driven wheels keep turning with the body, near enough for the engine speed.
+        DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(body.Velocity, forward);
+    }
+
+}
