@@ -6,6 +6,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["vehicles"] = VehicleBench.Run,
+    ["ui"] = UiBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length == 0)

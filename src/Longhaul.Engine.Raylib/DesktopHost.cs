@@ -1,4 +1,9 @@
+using System.Globalization;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Raylib.Audio;
+using Longhaul.Engine.Raylib.Input;
+using Longhaul.Engine.Raylib.Rendering;
+using Longhaul.Engine.Storage;
 using Longhaul.Engine.Timing;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -6,46 +11,102 @@ using Rl = Raylib_cs;
 namespace Longhaul.Engine.Raylib;
 
 /// <summary>
-/// Runs the game in a desktop window: opens the window, drives the frame loop once per displayed frame, and
-/// saves the preferences when the window closes.
+/// Runs the game in a desktop window: opens the window, the audio device and the renderer, drives the frame loop
+/// once per displayed frame, and on close saves the preferences and lets go of everything in order.
+/// F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot.
 /// </summary>
-public sealed class DesktopHost(Runtime runtime)
+public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
 {
     public const string Title = "Longhaul";
+
+    readonly DesktopOptions _options = options ?? new DesktopOptions();
+    string? _pendingScreenshot;
+
+    /// <summary>The renderer, once the window is open.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Called once the window is open, before the first scene loads: wire the UI painter here.</summary>
+    public Action<RaylibRenderer>? WindowOpened { get; set; }
+
+    /// <summary>Called before the window closes, while the GPU is still there.</summary>
+    public Action? WindowClosing { get; set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (Renderer is not null) Renderer.RequestScreenshot(path);
+        else _pendingScreenshot = path;
+    }
 
     public int Run(string firstScene)
     {
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint);
-        InitWindow(1280, 720, Title);
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
+        if (_options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, Title);
         if (!IsWindowReady())
         {
             runtime.Log.Error("The window could not be created.");
             return 1;
         }
         SetExitKey(Rl.KeyboardKey.Null);
+        SetWindowMinSize(640, 360);
+
+        var renderer = new RaylibRenderer(runtime.Log);
+        var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
+        Ui.UiPainter? painter = null;
         try
         {
-            var loop = new FrameLoop(runtime, new StopwatchClock(), input: null, renderer: new ClearRenderer());
+            renderer.Load();
+            if (_options.Fonts is { } fonts)
+            {
+                painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
+                painter.Load();
+                renderer.DrawOverlay = painter.Draw;
+            }
+            Renderer = renderer;
+            if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
+            runtime.Audio.Attach(audio);
+            WindowOpened?.Invoke(renderer);
+
+            var loop = new FrameLoop(runtime, new StopwatchClock(), new RaylibInput(), renderer);
             runtime.Scenes.LoadNow(firstScene);
-            while (!WindowShouldClose() && !runtime.QuitRequested) loop.RunFrame();
+            while (!WindowShouldClose() && !runtime.QuitRequested && (_options.FrameLimit is not { } limit || Frames < limit))
+            {
+                HandleWindowKeys();
+                loop.RunFrame();
+                runtime.Audio.Update();
+                Frames++;
+            }
         }
         finally
         {
             runtime.Prefs.SaveIfChanged();
+            WindowClosing?.Invoke();
+            runtime.Audio.Detach();
+            audio.Dispose();
+            painter?.Unload();
+            renderer.Unload();
+            Renderer = null;
             CloseWindow();
         }
         return 0;
     }
 
-    sealed class ClearRenderer : IFrameRenderer
+    void HandleWindowKeys()
     {
-        public void Render(Runtime runtime)
+        bool alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
+        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && IsKeyPressed(Rl.KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (IsKeyPressed(Rl.KeyboardKey.F12))
         {
-            BeginDrawing();
-            ClearBackground(new Rl.Color(40, 44, 52, 255));
-            DrawText($"{Title} - {runtime.Scenes.ActiveName}", 20, 20, 30, Rl.Color.RayWhite);
-            EndDrawing();
+            string folder = _options.ScreenshotFolder ?? Path.Combine(DataFolder.Resolve(), "screenshots");
+            string name = string.Create(CultureInfo.InvariantCulture, $"longhaul-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Renderer?.RequestScreenshot(Path.Combine(folder, name));
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Longhaul.Content.Fonts;
 using Longhaul.Content.Scenes;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Logging;
@@ -18,4 +20,21 @@ if (DisplayProbe.WhyNoDisplay() is string reason)
 var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = dataFolder });
 GameScenes.Register(runtime.Scenes);
 log.Info($"Longhaul starting; saves and log in {dataFolder}.");
-return new DesktopHost(runtime).Run(GameScenes.MainScene);
+// Ctrl+C in a terminal or a polite kill ends the game as closing its window does: the store is saved.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitCleanly);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitCleanly);
+
+var window = new DesktopOptions
+{
+    Fonts = (GameFonts.Regular, GameFonts.Bold),
+    ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+};
+int exitCode = new DesktopHost(runtime, window).Run(GameScenes.MainScene);
+log.Info("Longhaul closed.");
+return exitCode;
+
+void QuitCleanly(PosixSignalContext signal)
+{
+    signal.Cancel = true;
+    runtime.Quit();
+}

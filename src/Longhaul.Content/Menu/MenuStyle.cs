@@ -7,6 +7,9 @@ internal static class MenuStyle
 {
     public static readonly UiColor Backdrop = new(12, 16, 24, 150);
     public static readonly UiColor Card = new(20, 26, 36, 225);
+
+    /// <summary>For screens that sit on top of another one and must hide it.</summary>
+    public static readonly UiColor SolidCard = new(20, 26, 36, 255);
     public static readonly UiColor CardEdge = new(255, 196, 40);
     public static readonly UiColor Primary = new(236, 150, 24);
     public static readonly UiColor PrimaryHover = new(250, 174, 50);

@@ -74,6 +74,13 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>Every button under <paramref name="root"/> also plays the click sound.</summary>
+    public static void AddClickSound(SceneObject root, Action play)
+    {
+        if (root.Get<UiButton>() is { } button) button.Clicked += play;
+        for (int i = 0; i < root.ChildCount; i++) AddClickSound(root.GetChild(i), play);
+    }
+
     static UiButton Button(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, string caption, Tone tone, float fontSize)
     {
         var button = b.Create<UiButton>(name, parent);

@@ -1,3 +1,5 @@
+using Longhaul.Content.Driving;
+using Longhaul.Content.Menu;
 using Longhaul.Engine.Scenes;
 
 namespace Longhaul.Content.Scenes;
@@ -10,12 +12,7 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(MainScene, BuildMainScene);
-        scenes.Register(Playground, BuildPlayground);
+        scenes.Register(MainScene, MainSceneBuilder.Build);
+        scenes.Register(Playground, PlaygroundStandIn.Build);
     }
-
-    // The menu and the driving scene are assembled here as their content lands; until then each is an empty stage.
-    static void BuildMainScene(SceneBuilder scene) => scene.Create("Garage");
-
-    static void BuildPlayground(SceneBuilder scene) => scene.Create("World");
 }

@@ -6,6 +6,4 @@ public enum CameraClear
     /// <summary>The sky of the render settings (or the clear colour when there is none).</summary>
     Sky,
     SolidColour,
-    /// <summary>Keeps what earlier cameras drew and only clears depth: overlays on top of the main view.</summary>
-    DepthOnly,
 }

@@ -67,19 +67,19 @@ public class CullingTests
     public void The_quality_draw_distance_and_small_object_cut_apply_to_the_player_view_only()
     {
         var stage = Build(
-            ("Near", new(0f, 0f, 50f), 1f),
+            ("Near", new(0f, 0f, 40f), 2f),
             ("Beyond300m", new(0f, 0f, 300f), 40f),
-            ("PebbleAt150m", new(0f, 0f, 150f), 0.2f));
+            ("PebbleAt120m", new(0f, 0f, 120f), 0.2f));
         var rendering = stage.Host.Runtime.Rendering;
 
         rendering.QualityLevel = 0;
         Assert.Equal(["Near"], stage.Visible());
         rendering.QualityLevel = 5;
-        Assert.Equal(["Beyond300m", "Near", "PebbleAt150m"], stage.Visible());
+        Assert.Equal(["Beyond300m", "Near", "PebbleAt120m"], stage.Visible());
 
         rendering.QualityLevel = 0;
         stage.Camera.FollowsQuality = false;
-        Assert.Equal(["Beyond300m", "Near", "PebbleAt150m"], stage.Visible());
+        Assert.Equal(["Beyond300m", "Near", "PebbleAt120m"], stage.Visible());
     }
 
     [Fact]

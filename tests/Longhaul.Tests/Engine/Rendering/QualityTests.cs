@@ -18,12 +18,14 @@ public class QualityTests
             Assert.True(higher.RenderScale >= lower.RenderScale);
             Assert.True(higher.SmallestVisible <= lower.SmallestVisible);
             Assert.True(!lower.AntiAliasing || higher.AntiAliasing);
+            Assert.True(higher.TargetRefreshFrames <= lower.TargetRefreshFrames);
         }
         QualityProfile fast = QualityProfile.ForLevel(0), awesome = QualityProfile.ForLevel(4);
         Assert.True(fast.DrawDistance < awesome.DrawDistance);
         Assert.True(fast.RenderScale < awesome.RenderScale);
         Assert.True(fast.SmallestVisible > awesome.SmallestVisible);
         Assert.True(!fast.AntiAliasing && awesome.AntiAliasing);
+        Assert.True(fast.TargetRefreshFrames > awesome.TargetRefreshFrames);
     }
 
     [Theory]

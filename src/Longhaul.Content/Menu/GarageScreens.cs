@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Longhaul.Content.Catalogue;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Scenes;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Menu;
+using static Longhaul.Content.Menu.UiKit;
+
+namespace Longhaul.Content.Menu;
+
+/// <summary>
+/// The truck screen with its specification sheets and buy and play buttons; inside it the cargo panel, the
+/// trailer screen and the job-start button, which only ever show on top of the truck screen.
+/// </summary>
+internal static class GarageScreens
+{
+    static readonly Vector2 RightColumn = new(-40, 0);
+    const float ColumnWidth = 540f;
+
+    public static void Build(SceneBuilder b, MainUI menu, SceneObject canvas)
+    {
+        var screen = b.Group("TruckSelectionPanel", canvas);
+        menu.TruckSelectionPanel = screen;
+        Action<string> send = menu.OnButtonClick;
+
+        BuildTruckList(b, menu, screen);
+        BuildSpecSheets(b, menu, screen);
+
+        var bar = b.Panel("TruckBar", screen, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.Card);
+        PriceTag(b, bar.Owner, "TruckPrice", out menu.TruckPriceText);
+        menu.TruckBuyButton = b.CommandButton("TruckBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTruck", send, Tone.Good).Owner;
+        menu.PlayButtonTruck = b.CommandButton("PlayButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "NEXT", "TruckScrPlayButton", send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonTruck", send, Tone.Secondary);
+
+        BuildCargoPanel(b, menu, screen, send);
+        BuildTrailerScreen(b, menu, screen, send);
+
+        var start = b.ActionButton("MainPlayBtn", screen, UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(ColumnWidth, 110), "START JOB", menu.Level, Tone.Good, MenuStyle.Heading);
+        menu.MainPlayBtn = start.Owner;
+        start.Owner.Hide();
+        screen.Hide();
+    }
+
+    static void BuildTruckList(SceneBuilder b, MainUI menu, SceneObject screen)
+    {
+        var list = b.Panel("TruckList", screen, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.Card);
+        b.Label("TruckListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRUCKS", MenuStyle.Heading * 0.8f, bold: true);
+        for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
+        {
+            int truck = i;
+            var spec = GarageCatalogue.Trucks[i];
+            var button = b.ActionButton($"TruckButton{i}", list.Owner, UiAnchor.Top, new Vector2(0, 110 + i * 122), new Vector2(460, 106),
+                spec.Name, () => menu.OnTrucks(truck), Tone.Secondary, MenuStyle.Body);
+            var highlight = b.Create<UiPanel>($"TruckHighlight{i}", button.Owner);
+            highlight.Rect.Pin(UiAnchor.Left, new Vector2(0, 0), new Vector2(14, 106));
+            highlight.Color = MenuStyle.Highlight;
+            highlight.CornerRadius = 7f;
+            highlight.Owner.Hide();
+            menu.TruckBtnHighlight.Add(highlight.Owner);
+        }
+    }
+
+    static void BuildSpecSheets(SceneBuilder b, MainUI menu, SceneObject screen)
+    {
+        for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
+        {
+            var spec = GarageCatalogue.Trucks[i];
+            var sheet = b.Panel($"TruckSpec{i}", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 130), new Vector2(ColumnWidth, 330), MenuStyle.Card);
+            var s = sheet.Owner;
+            b.Label("Name", s, UiAnchor.Top, new Vector2(0, 20), new Vector2(500, 64), spec.Name, MenuStyle.Heading * 0.7f, bold: true, MenuStyle.Gold);
+            string[] lines =
+            [
+                $"Power  {spec.PowerHp} hp",
+                $"Top speed  {spec.TopSpeedKmh} km/h",
+                $"Payload  {spec.PayloadTonnes} t",
+                $"Gearbox  {spec.Gears} speed",
+                spec.PullsTrailer ? "Pulls a trailer" : "Carries its own load",
+            ];
+            for (int l = 0; l < lines.Length; l++)
+            {
+                b.Label($"Line{l}", s, UiAnchor.TopLeft, new Vector2(40, 96 + l * 46), new Vector2(460, 46), lines[l], MenuStyle.Body, colour: MenuStyle.Text, align: UiTextAlign.Left);
+            }
+            s.Hide();
+            menu.TruckSpecs.Add(s);
+        }
+    }
+
+    static void BuildCargoPanel(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send)
+    {
+        var panel = b.Panel("CargoPanel", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 480), new Vector2(ColumnWidth, 440), MenuStyle.Card);
+        menu.CargoPanel = panel.Owner;
+        // The first two children are the two lists: droppable, then not droppable.
+        CargoList(b, menu, panel.Owner, "DropAbleList");
+        CargoList(b, menu, panel.Owner, "NotDropAbleList").Hide();
+        b.Label("CargoTitle", panel.Owner, UiAnchor.TopLeft, new Vector2(30, 18), new Vector2(220, 60), "CARGO", MenuStyle.Heading * 0.7f, bold: true, align: UiTextAlign.Left);
+        menu.DropAbleBtn = b.CommandButton("DropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-200, 20), new Vector2(150, 60), "LOOSE", "OnDropAble", send, Tone.Secondary, MenuStyle.Small);
+        menu.NotDropAbleBtn = b.CommandButton("NotDropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-30, 20), new Vector2(160, 60), "SECURED", "OnNoDropAble", send, Tone.Secondary, MenuStyle.Small);
+        b.CommandButton("BackButtonC", panel.Owner, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(150, 56), "BACK", "OnBackButtonC", send, Tone.Secondary, MenuStyle.Small);
+        panel.Owner.Hide();
+    }
+
+    static SceneObject CargoList(SceneBuilder b, MainUI menu, SceneObject panel, string name)
+    {
+        var list = b.Group(name, panel);
+        for (int i = 0; i < GarageCatalogue.Cargos.Count; i++)
+        {
+            int cargo = i;
+            int column = i % 2, row = i / 2;
+            b.ActionButton($"{name}Cargo{i}", list, UiAnchor.TopLeft, new Vector2(30 + column * 245, 90 + row * 84), new Vector2(230, 72),
+                GarageCatalogue.Cargos[i].Name, () => menu.OnSelectTrailerCargo(cargo), Tone.Primary, MenuStyle.Small);
+        }
+        return list;
+    }
+
+    static void BuildTrailerScreen(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send)
+    {
+        var holder = b.Group("TrailerMainPanel", screen);
+        menu.TrailerMainPanel = holder;
+        var trailers = b.Group("TrailerSelectionPanel", holder);
+        menu.TrailerSelectionPanel = trailers;
+
+        var list = b.Panel("TrailerList", trailers, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.SolidCard);
+        b.Label("TrailerListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRAILERS", MenuStyle.Heading * 0.8f, bold: true);
+        for (int i = 0; i < GarageCatalogue.Trailers.Count; i++)
+        {
+            int trailer = i;
+            string caption = $"{GarageCatalogue.Trailers[i].Name}";
+            b.ActionButton($"TrailerButton{i}", list.Owner, UiAnchor.Top, new Vector2(0, 110 + i * 122), new Vector2(460, 106),
+                caption, () => menu.OnTruckTrailer(trailer), Tone.Secondary, MenuStyle.Body);
+        }
+
+        var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.SolidCard);
+        PriceTag(b, bar.Owner, "TrailerPrice", out menu.TrailerPriceText);
+        menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTrailer", send, Tone.Good).Owner;
+        menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "DRIVE", "TrailerScrPlayButton", send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonT", send, Tone.Secondary);
+        menu.TrailerBuyButton.Hide();
+        trailers.Hide();
+    }
+
+    static void PriceTag(SceneBuilder b, SceneObject bar, string name, out UiLabel price)
+    {
+        var coin = b.Create<UiImage>(name + "Coin", bar);
+        coin.Rect.Pin(UiAnchor.Left, new Vector2(30, 0), new Vector2(60, 60));
+        coin.Color = MenuStyle.Gold;
+        coin.CornerRadius = 30f;
+        price = b.Label(name + "Text", bar, UiAnchor.Left, new Vector2(110, 0), new Vector2(250, 80), 0.ToString(CultureInfo.InvariantCulture),
+            MenuStyle.Heading * 0.8f, bold: true, MenuStyle.Gold, UiTextAlign.Left);
+    }
+}

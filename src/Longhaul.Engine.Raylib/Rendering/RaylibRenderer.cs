@@ -1,0 +1,372 @@
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Logging;
+using Longhaul.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Longhaul.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the frame: every active camera in order (render-target cameras first, then by depth), each with its
+/// sky, the lit and fogged meshes it can see, and then the UI overlay. Below quality level 4 the screen's 3D is
+/// drawn at a fraction of the window's resolution and scaled up.
+/// </summary>
+public sealed class RaylibRenderer(Logger log) : IFrameRenderer
+{
+    const int CullFront = 0, CullBack = 1;
+    // Every ten seconds or so, GPU copies unused for as long are let go: what a scene load left behind.
+    const int SweepEvery = 600;
+
+    readonly Culler _culler = new();
+    readonly List<MeshRenderer> _visible = [];
+    readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
+    long _frame;
+    Camera[] _order = new Camera[8];
+    Rl.Shader _litShader, _skyShader;
+    Rl.Material _litMaterial, _skyMaterial;
+    Rl.Texture2D _white;
+    Rl.RenderTexture2D _sceneTarget;
+    Mesh? _dome;
+    string? _screenshotPath;
+    bool _loaded;
+    int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
+    int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
+    // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
+    Vector4 _currentTexTransform = new(float.NaN);
+    int _currentUnlit = -1;
+
+    public GpuMeshCache Meshes { get; } = new();
+
+    public GpuTextures Textures { get; } = new(log);
+
+    /// <summary>
+    /// Drawn after the 3D, in window pixels: the lead wires the UI painter here
+    /// (<c>renderer.DrawOverlay = painter.Draw</c>).
+    /// </summary>
+    public Action<Runtime>? DrawOverlay { get; set; }
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Window-sized clear colour for frames with no camera (a loading screen drawn by the UI alone).</summary>
+    public Colour EmptyColour { get; set; } = Colour.FromBytes(24, 26, 30);
+
+    /// <summary>Needs the window open: compiles the shaders and makes the sky dome.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _litShader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (!IsShaderValid(_litShader) || !IsShaderValid(_skyShader)) log.Error("The world shaders did not compile; the 3D is drawn with raylib's plain shader.");
+        _texTransformLoc = GetShaderLocation(_litShader, "texTransform");
+        _sunDirectionLoc = GetShaderLocation(_litShader, "sunDirection");
+        _sunColorLoc = GetShaderLocation(_litShader, "sunColor");
+        _ambientLoc = GetShaderLocation(_litShader, "ambientColor");
+        _viewPositionLoc = GetShaderLocation(_litShader, "viewPosition");
+        _fogColorLoc = GetShaderLocation(_litShader, "fogColor");
+        _fogParamsLoc = GetShaderLocation(_litShader, "fogParams");
+        _unlitLoc = GetShaderLocation(_litShader, "unlit");
+        _zenithLoc = GetShaderLocation(_skyShader, "zenithColor");
+        _horizonLoc = GetShaderLocation(_skyShader, "horizonColor");
+        _groundLoc = GetShaderLocation(_skyShader, "groundColor");
+        _skyFogColorLoc = GetShaderLocation(_skyShader, "fogColor");
+        _skyFogOnLoc = GetShaderLocation(_skyShader, "fogOn");
+
+        _white = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        _litMaterial = LoadMaterialDefault();
+        _litMaterial.Shader = _litShader;
+        _skyMaterial = LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _dome = MeshBuilder.Sphere(1f, 16, 32, "SkyDome");
+        _loaded = true;
+    }
+
+    public void Unload()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        Meshes.UnloadAll();
+        Textures.UnloadAll();
+        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = default;
+        // The materials' maps may still point at cached textures; hand them back the default before letting go.
+        ResetMaps(ref _litMaterial);
+        ResetMaps(ref _skyMaterial);
+        UnloadMaterial(_litMaterial);
+        UnloadMaterial(_skyMaterial);
+    }
+
+    /// <summary>Saves the next drawn frame, overlay included, as a PNG.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void Render(Runtime runtime)
+    {
+        BeginDrawing();
+        DrawWorld(runtime);
+        DrawOverlay?.Invoke(runtime);
+        if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);
+        EndDrawing();
+    }
+
+    /// <summary>The 3D part of the frame, inside BeginDrawing: render-target cameras, then the screen's cameras.</summary>
+    public void DrawWorld(Runtime runtime)
+    {
+        if (!_loaded) Load();
+        var settings = runtime.Rendering;
+        var stats = new RenderStats();
+        int count = SortCameras(settings.Cameras);
+        int screenWidth = Math.Max(1, GetRenderWidth()), screenHeight = Math.Max(1, GetRenderHeight());
+
+        // Screen cameras clear their own viewports; the whole window only needs it when none covers it.
+        if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+        _currentTexTransform = new Vector4(float.NaN);
+        _currentUnlit = -1;
+        // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
+        _frame++;
+        Meshes.Frame = Textures.Frame = _frame;
+        if (_frame % SweepEvery == 0)
+        {
+            Meshes.Sweep(SweepEvery);
+            Textures.Sweep(SweepEvery);
+            _drawnTargets.Clear();
+        }
+        bool refreshTargets = _frame % settings.Quality.TargetRefreshFrames == 0;
+        for (int i = 0; i < count && _order[i].Target is not null; i++)
+        {
+            var camera = _order[i];
+            if (!refreshTargets && _drawnTargets.Contains(camera.Target!)) continue;
+            if (!Textures.TryGetTarget(camera.Target!, out var target)) continue;
+            _drawnTargets.Add(camera.Target!);
+            BeginTextureMode(target);
+            DrawCamera(camera, settings, target.Texture.Width, target.Texture.Height, flipped: true, ref stats);
+            EndTextureMode();
+        }
+
+        float scale = settings.Quality.RenderScale;
+        bool scaled = scale < 0.999f;
+        int width = screenWidth, height = screenHeight;
+        if (scaled)
+        {
+            width = Math.Max(1, (int)(screenWidth * scale));
+            height = Math.Max(1, (int)(screenHeight * scale));
+            EnsureSceneTarget(width, height);
+            BeginTextureMode(_sceneTarget);
+            if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped: scaled, ref stats);
+        }
+        if (scaled)
+        {
+            EndTextureMode();
+            DrawTexturePro(_sceneTarget.Texture, new Rl.Rectangle(0, 0, width, height), new Rl.Rectangle(0, 0, screenWidth, screenHeight),
+                Vector2.Zero, 0f, Rl.Color.White);
+        }
+        Array.Clear(_order, 0, count);
+        LastFrame = stats;
+    }
+
+    void DrawCamera(Camera camera, RenderSettings settings, int targetWidth, int targetHeight, bool flipped, ref RenderStats stats)
+    {
+        ViewportRect rect = camera.Viewport.Clamped();
+        int x = (int)(rect.X * targetWidth), y = (int)(rect.Y * targetHeight);
+        int w = Math.Max(1, (int)(rect.Width * targetWidth)), h = Math.Max(1, (int)(rect.Height * targetHeight));
+        // Render textures are drawn upside down (see GpuTextures), so their rows already run top first.
+        int glY = flipped ? y : targetHeight - (y + h);
+        float aspect = (float)w / h;
+        QualityProfile quality = settings.Quality;
+        float far = camera.EffectiveFar(quality);
+        Vector3 eye = camera.Transform.Position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, glY, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        var sky = camera.Clear == CameraClear.Sky ? settings.Sky : null;
+        ClearBackground(ToRl(sky?.Horizon ?? camera.ClearColour));
+
+        Matrix4x4 projection = GlProjection(camera.ProjectionMatrix(aspect, far), flipped);
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        if (flipped) Rlgl.SetCullFace(CullFront);
+
+        if (sky is not null) DrawSky(sky, settings, eye, far, ref stats);
+
+        Rlgl.EnableDepthTest();
+        SetLighting(settings, eye);
+        _culler.Collect(camera, aspect, settings, _visible);
+        stats.Culled += _culler.Considered - _visible.Count;
+        // Opaque first, then see-through surfaces over them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _visible.Count; i++)
+            {
+                var r = _visible[i];
+                if (r.Material!.IsTransparent == (pass == 0)) continue;
+                DrawRenderer(r, ref stats);
+            }
+        }
+        _visible.Clear();
+
+        if (flipped) Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        stats.Cameras++;
+    }
+
+    void DrawSky(SkyMaterial sky, RenderSettings settings, Vector3 eye, float far, ref RenderStats stats)
+    {
+        SetVec3(_skyShader, _zenithLoc, sky.Zenith.ToVector3());
+        SetVec3(_skyShader, _horizonLoc, sky.Horizon.ToVector3());
+        SetVec3(_skyShader, _groundLoc, sky.Ground.ToVector3());
+        SetShaderValue(_skyShader, _skyFogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
+        SetShaderValue(_skyShader, _skyFogOnLoc, settings.FogEnabled ? 1 : 0, Rl.ShaderUniformDataType.Int);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var dome = Meshes.Get(_dome!);
+        DrawMesh(dome, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        stats.DrawCalls++;
+        stats.Triangles += _dome!.TriangleCount;
+    }
+
+    void SetLighting(RenderSettings settings, Vector3 eye)
+    {
+        var sun = settings.Sun;
+        Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : Vector3.Normalize(sun.Direction);
+        Vector3 colour = sun is null ? Vector3.Zero : sun.Colour.ToVector3() * sun.Intensity;
+        SetVec3(_litShader, _sunDirectionLoc, direction);
+        SetVec3(_litShader, _sunColorLoc, colour);
+        SetVec3(_litShader, _ambientLoc, settings.AmbientColour.ToVector3());
+        SetVec3(_litShader, _viewPositionLoc, eye);
+        SetShaderValue(_litShader, _fogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
+        SetVec3(_litShader, _fogParamsLoc, new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+    }
+
+    unsafe void DrawRenderer(MeshRenderer r, ref RenderStats stats)
+    {
+        var mesh = r.Mesh!;
+        var material = r.Material!;
+        var gpu = Meshes.Get(mesh);
+        Rl.Texture2D texture = _white;
+        if (material.MainTexture is { } main && !Textures.TryResolve(main, out texture)) texture = _white;
+        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture;
+        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(material.Colour);
+        Vector2 scale = material.MainTextureScale, offset = material.MainTextureOffset;
+        var texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        if (texTransform != _currentTexTransform)
+        {
+            _currentTexTransform = texTransform;
+            SetShaderValue(_litShader, _texTransformLoc, texTransform, Rl.ShaderUniformDataType.Vec4);
+        }
+        int unlit = material.Unlit ? 1 : 0;
+        if (unlit != _currentUnlit)
+        {
+            _currentUnlit = unlit;
+            SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
+        }
+        DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        stats.DrawCalls++;
+        stats.Triangles += mesh.TriangleCount;
+    }
+
+    int SortCameras(IReadOnlyList<Camera> cameras)
+    {
+        int count = cameras.Count;
+        if (_order.Length < count) _order = new Camera[Math.Max(count, _order.Length * 2)];
+        for (int i = 0; i < count; i++)
+        {
+            // Insertion sort: a handful of cameras, and no delegate or allocation per frame.
+            var camera = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(_order[j], camera))
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = camera;
+        }
+        return count;
+    }
+
+    bool AnyFullScreenCamera(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var c = _order[i];
+            if (c.Target is null && c.Viewport.Clamped() == ViewportRect.Full) return true;
+        }
+        return false;
+    }
+
+    static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aScreen = a.Target is null, bScreen = b.Target is null;
+        if (aScreen != bScreen) return aScreen;
+        return a.Depth > b.Depth;
+    }
+
+    /// <summary>OpenGL wants depth from -1 to 1, System.Numerics makes 0 to 1; and render textures draw flipped.</summary>
+    static Matrix4x4 GlProjection(Matrix4x4 p, bool flipped)
+    {
+        // z' = 2z - w, applied to row-vector clip coordinates: column 3 becomes 2*col3 - col4.
+        var gl = p;
+        gl.M13 = 2f * p.M13 - p.M14;
+        gl.M23 = 2f * p.M23 - p.M24;
+        gl.M33 = 2f * p.M33 - p.M34;
+        gl.M43 = 2f * p.M43 - p.M44;
+        if (flipped)
+        {
+            gl.M12 = -gl.M12;
+            gl.M22 = -gl.M22;
+            gl.M32 = -gl.M32;
+            gl.M42 = -gl.M42;
+        }
+        return gl;
+    }
+
+    void EnsureSceneTarget(int width, int height)
+    {
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return;
+        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = LoadRenderTexture(width, height);
+        SetTextureFilter(_sceneTarget.Texture, Rl.TextureFilter.Bilinear);
+    }
+
+    void SaveScreenshot(string path)
+    {
+        _screenshotPath = null;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            bool saved = ExportImage(image, path);
+            UnloadImage(image);
+            if (saved) log.Info($"Screenshot saved to {path}.");
+            else log.Error($"The screenshot could not be written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot could not be written to {path}", e);
+        }
+    }
+
+    static unsafe void ResetMaps(ref Rl.Material material)
+    {
+        if (material.Maps is null) return;
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+    }
+
+    static void SetVec3(Rl.Shader shader, int location, Vector3 value) => SetShaderValue(shader, location, value, Rl.ShaderUniformDataType.Vec3);
+
+    static Rl.Color ToRl(Colour c) => new(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), Colour.ToByte(c.A));
+}

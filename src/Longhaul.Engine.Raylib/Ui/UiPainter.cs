@@ -1,0 +1,209 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Logging;
+using Longhaul.Engine.Rendering;
+using Longhaul.Engine.UI;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Longhaul.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws the shown UI over the 3D view, back to front in the UI system's draw order. Call <see cref="Load"/> once the
+/// window exists, <see cref="Draw"/> every frame between BeginDrawing and EndDrawing after the scene, and
+/// <see cref="Unload"/> before the window closes.
+/// </summary>
+public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResolver textures)
+{
+    // GL's quad mode, as rlgl's immediate-mode calls take it. raylib itself draws textured triangles as quads with
+    // one corner doubled: its batches keep their texture across quads, while a switch to triangles drops it.
+    const int QuadMode = 0x0007;
+    const float LineHeight = 1.2f;
+    const int CornerSegments = 8;
+
+    readonly FontCache _fonts = new(regularFont, boldFont);
+    readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
+    bool _loaded;
+    bool _reportedNotLoaded;
+
+    /// <summary>Readies the painter; fonts are rasterised as sizes are first needed.</summary>
+    public void Load()
+    {
+        _loaded = IsWindowReady();
+    }
+
+    public void Unload()
+    {
+        if (_loaded) _fonts.Clear();
+        _loaded = false;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        if (!_loaded)
+        {
+            if (!_reportedNotLoaded) runtime.Log.Error($"{nameof(UiPainter)}.{nameof(Draw)} was called before {nameof(Load)} (or without a window); the UI is not drawn.");
+            _reportedNotLoaded = true;
+            return;
+        }
+        var ui = runtime.Ui;
+        ui.Refresh();
+        _fonts.BeginFrame();
+        float scale = ui.Scale;
+        var order = ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var element = order[i];
+            var rect = element.ScreenRect;
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            switch (element)
+            {
+                case UiPanel panel: DrawBox(rect, panel.CornerRadius * scale, panel.Color); break;
+                case UiImage image: DrawImage(image, rect, scale); break;
+                case UiButton button: DrawButton(button, rect, scale); break;
+                case UiLabel label: DrawLabel(label, rect, scale, runtime.Log); break;
+                case UiSlider slider: DrawSlider(slider, rect); break;
+                case UiScrollBar bar: DrawScrollBar(bar, rect); break;
+                case UiDragArea area: DrawBox(rect, 0f, area.Color); break;
+            }
+        }
+    }
+
+    void DrawButton(UiButton button, ScreenRect rect, float scale)
+    {
+        var color = button.CurrentColor;
+        if (button.Texture is { } texture && Resolve(texture, out var gpu)) DrawTextureIn(gpu, texture, rect, 1f, color);
+        else DrawBox(rect, button.CornerRadius * scale, color);
+    }
+
+    void DrawImage(UiImage image, ScreenRect rect, float scale)
+    {
+        float amount = image.FillAmount;
+        if (amount <= 0f || image.Color.A == 0) return;
+        var texture = image.Texture;
+        Rl.Texture2D gpu = default;
+        bool textured = texture is not null && Resolve(texture, out gpu);
+        bool radial = image.FillMethod == UiFillMethod.Radial;
+        if (textured && radial && amount < 1f) DrawTexturedFan(gpu, texture!, rect, amount, image.Color);
+        else if (textured) DrawTextureIn(gpu, texture!, rect, radial ? 1f : amount, image.Color);
+        else if (radial) DrawPie(rect, amount, image.Color);
+        else DrawBox(UiFill.HorizontalPart(rect, amount), image.CornerRadius * scale, image.Color);
+    }
+
+    void DrawLabel(UiLabel label, ScreenRect rect, float scale, Logger log)
+    {
+        if (label.Text.Length == 0 || label.Color.A == 0) return;
+        int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(label.FontSize * scale));
+        var font = _fonts.Get(label.Bold, pixelSize, log);
+        if (label.PainterState is not LabelText text) label.PainterState = text = new LabelText();
+        text.Update(label, font, (label.Bold ? 1 << 16 : 0) | pixelSize, pixelSize, rect.Width);
+
+        float lineHeight = MathF.Round(pixelSize * LineHeight);
+        float blockHeight = lineHeight * text.LineCount;
+        int column = (int)label.Align % 3;
+        int row = (int)label.Align / 3;
+        float top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) * 0.5f,
+            _ => rect.Bottom - blockHeight,
+        };
+        // Half the leading above each line centres the type in its line box.
+        top += (lineHeight - pixelSize) * 0.5f;
+        // A caption on a disabled button fades with it, so the whole button reads as unavailable.
+        var labelColor = label.Owner.Parent?.Get<UiButton>() is { Interactable: false } ? label.Color.Faded(0.5f) : label.Color;
+        var color = ToRaylib(labelColor);
+        for (int i = 0; i < text.LineCount; i++)
+        {
+            float width = text.GetLine(i).Width;
+            float left = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.Right - width,
+            };
+            // Whole pixels: a glyph atlas made at this exact size stays crisp only when it is not resampled.
+            var position = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
+            text.DrawLine(i, font, position, color);
+        }
+    }
+
+    static void DrawSlider(UiSlider slider, ScreenRect rect)
+    {
+        float trackHeight = MathF.Max(2f, rect.Height * 0.3f);
+        var track = new ScreenRect(rect.X, rect.Center.Y - trackHeight * 0.5f, rect.Width, trackHeight);
+        DrawBox(track, trackHeight * 0.5f, slider.TrackColor);
+        var fill = UiFill.HorizontalPart(track, slider.Normalized);
+        if (fill.Width > 0f) DrawBox(fill, trackHeight * 0.5f, slider.FillColor);
+        var handleColor = slider.Interactable ? slider.HandleColor : slider.HandleColor.Faded(0.5f);
+        DrawCircleV(new Vector2(fill.Right, rect.Center.Y), rect.Height * 0.45f, ToRaylib(handleColor));
+    }
+
+    static void DrawScrollBar(UiScrollBar bar, ScreenRect rect)
+    {
+        float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        DrawBox(rect, radius, bar.TrackColor);
+        var handle = bar.HandleRect;
+        if (handle.Width > 0f && handle.Height > 0f) DrawBox(handle, radius, bar.HandleColor);
+    }
+
+    static void DrawBox(ScreenRect rect, float radius, UiColor color)
+    {
+        if (color.A == 0 || rect.Width <= 0f || rect.Height <= 0f) return;
+        var rec = new Rl.Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f) DrawRectangleRec(rec, ToRaylib(color));
+        else DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shorter), CornerSegments, ToRaylib(color));
+    }
+
+    static void DrawPie(ScreenRect rect, float amount, UiColor color)
+    {
+        float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        // raylib's angles run clockwise on screen from the +X axis, so straight up is -90 degrees.
+        int segments = Math.Max(4, (int)(amount * 64f));
+        DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * amount, segments, ToRaylib(color));
+    }
+
+    static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, UiColor tint)
+    {
+        float width = gpu.Width * amount;
+        // Render targets come out of GL upside down.
+        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
+        var source = new Rl.Rectangle(0f, 0f, width, height);
+        var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
+        DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    void DrawTexturedFan(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, UiColor tint)
+    {
+        int count = UiFill.RadialFan(rect, amount, _fan);
+        if (count < 3) return;
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(QuadMode);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i < count - 1; i++)
+        {
+            // The fan sweeps clockwise on screen; raylib keeps counter-clockwise faces, so each is given reversed.
+            Vertex(_fan[0], rect, texture.IsRenderTarget);
+            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
+            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
+            Vertex(_fan[i], rect, texture.IsRenderTarget);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 point, ScreenRect rect, bool flipped)
+    {
+        float u = (point.X - rect.X) / rect.Width;
+        float v = (point.Y - rect.Y) / rect.Height;
+        Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    // The resolver reports its own failures; an element whose texture is missing draws in its plain colour.
+    bool Resolve(Texture texture, out Rl.Texture2D gpu) => textures.TryResolve(texture, out gpu) && gpu.Id != 0;
+
+    static Rl.Color ToRaylib(UiColor c) => new(c.R, c.G, c.B, c.A);
+}

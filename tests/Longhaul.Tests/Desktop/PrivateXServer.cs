@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Longhaul.Tests.Desktop;
+
+/// <summary>
+/// An Xvfb of the test's own on a free display number, made the display of this process (native code reads DISPLAY
+/// from the C environment, which .NET's own copy does not reach) and restored on dispose.
+/// </summary>
+sealed class PrivateXServer : IDisposable
+{
+    readonly Process _process;
+    readonly string? _previousDisplay;
+
+    PrivateXServer(Process process, int number)
+    {
+        _process = process;
+        Number = number;
+        _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay($":{number}");
+    }
+
+    public int Number { get; }
+
+    /// <summary>Where Xvfb is installed, or null.</summary>
+    public static string? FindBinary()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            string candidate = Path.Combine(folder, "Xvfb");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public static PrivateXServer Start(string binary, int width, int height)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int number = Random.Shared.Next(200, 900);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var process = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new PrivateXServer(process, number);
+                Thread.Sleep(50);
+            }
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any free display number.");
+    }
+
+    public void Dispose()
+    {
+        if (_previousDisplay is null) _ = unsetenv("DISPLAY");
+        else SetDisplay(_previousDisplay);
+        Environment.SetEnvironmentVariable("DISPLAY", _previousDisplay);
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+
+    static void SetDisplay(string value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        _ = setenv("DISPLAY", value, 1);
+    }
+
+    [DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc")]
+    static extern int unsetenv(string name);
+}
