@@ -16,9 +16,9 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     const int MaxGroundRays = 12;
 
     IVehicleController? _car;
-    float _height = 4.5f;
-    float _distance = 13f;
-    float _pitch = 12f;
+    float _height = 6f;
+    float _distance = 20f;
+    float _pitch = 14f;
     float _yaw;
     float _y;
     bool _snap = true;

@@ -70,8 +70,8 @@ public class FollowCameraTests
 
         camera.Distance = float.NaN;
         camera.PitchAngle = float.PositiveInfinity;
-        Assert.Equal(13f, camera.Distance);
-        Assert.Equal(12f, camera.PitchAngle);
+        Assert.Equal(20f, camera.Distance);
+        Assert.Equal(14f, camera.PitchAngle);
         Assert.Contains(scene.Host.Log.Lines, e => e.Line.Contains("FollowCamera", StringComparison.Ordinal));
 
         // With no car to follow it simply stays put.
