@@ -20,13 +20,18 @@ public static class DrivingControls
         canvas.SortOrder = 10;
         var provider = b.Create<VehicleInputProvider>("VehicleInput");
         provider.SceneManager = sceneManager;
-        provider.GasButton = Pedal(b, canvas, Gas, new Vector2(-60f, -60f), new Vector2(170f, 260f), new UiColor(40, 160, 70));
-        provider.BrakeButton = Pedal(b, canvas, Brake, new Vector2(-260f, -60f), new Vector2(170f, 200f), new UiColor(190, 50, 40));
-        provider.LeftButton = Pedal(b, canvas, Left, new Vector2(60f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
-        provider.RightButton = Pedal(b, canvas, Right, new Vector2(270f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
+        provider.GasButton = Pedal(b, canvas, Gas, "GAS", new Vector2(-60f, -60f), new Vector2(170f, 260f), new UiColor(40, 160, 70));
+        provider.BrakeButton = Pedal(b, canvas, Brake, "BRAKE", new Vector2(-260f, -60f), new Vector2(170f, 200f), new UiColor(190, 50, 40));
+        provider.LeftButton = Pedal(b, canvas, Left, "<", new Vector2(60f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
+        provider.RightButton = Pedal(b, canvas, Right, ">", new Vector2(270f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
         var area = b.Create<UiDragArea>("SteeringWheel", canvas.Owner);
         area.Rect.Pin(UiAnchor.BottomLeft, new Vector2(560f, -60f), new Vector2(300f, 300f));
         area.Color = new UiColor(30, 30, 36, 150);
+        var wheelCaption = b.Create<UiLabel>("SteeringWheelCaption", area.Owner);
+        wheelCaption.Rect.Fill();
+        wheelCaption.Text = "DRAG TO STEER";
+        wheelCaption.FontSize = 30f;
+        wheelCaption.Bold = true;
         var wheel = area.Owner.Add<SteeringWheel>();
         wheel.Area = area;
         provider.SteeringWheel = wheel;
@@ -34,9 +39,14 @@ public static class DrivingControls
         return provider;
     }
 
-    static UiButton Pedal(SceneBuilder b, UiCanvas canvas, string command, Vector2 offset, Vector2 size, UiColor colour)
+    static UiButton Pedal(SceneBuilder b, UiCanvas canvas, string command, string caption, Vector2 offset, Vector2 size, UiColor colour)
     {
         var button = b.Create<UiButton>(command, canvas.Owner);
+        var label = b.Create<UiLabel>(command + "Caption", button.Owner);
+        label.Rect.Fill();
+        label.Text = caption;
+        label.FontSize = caption.Length == 1 ? 72f : 36f;
+        label.Bold = true;
         button.Command = command;
         button.NormalColor = colour;
         // Pedals are held, not clicked: their side of the screen is the anchor, bottom right or bottom left.

@@ -46,7 +46,7 @@ public class MenuPlaythroughTests
         using var run = new GameRun().StartMenu();
         run.Host.Scenes.Load("Playground");
         run.Host.RunFrames(2);
-        run.Host.Click(run.Host.Runtime.FindFirst<Longhaul.Engine.UI.UiButton>()!);
+        run.Host.Click(run.Host.Runtime.Objects.First(o => o.Name == "BackToGarage").Get<Longhaul.Engine.UI.UiButton>()!);
         run.Host.RunFrame();
         Assert.Equal("MainScene", run.Host.Scenes.ActiveName);
         Assert.False(run.Menu.LogoLoadingPanel.IsShown);
