@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Longhaul.Tests.Game.Ads;
 
+[Collection(AdsCollection.Name)]
 public class RetryBackOffTests
 {
     const double Frame = 1.0 / AdsOnlyRun.Fps;
