@@ -230,7 +230,12 @@ public sealed class AdsManager : Behaviour
         {
             var menu = Scenes.FindFirst<MainUI>();
             CoinBalance.Earn(Prefs, MenuReward);
-            if (menu is null) return;
+            if (menu is null)
+            {
+                // The coins are the player's either way; only the menu's thanks is missing.
+                Log.Warn("A rewarded advertisement finished in the menu scene, but it has no menu to show the reward.");
+                return;
+            }
             menu.TotalMoneyText.Text = MainUI.TotalMoney.ToString(CultureInfo.InvariantCulture);
             menu.Sequences.Start("RewardedPopUpC");
         }
@@ -242,6 +247,10 @@ public sealed class AdsManager : Behaviour
                 play.RewardTextOnComplete.Text = "7000";
                 play.DoubleYourRewardPopUp.Hide();
                 play.Sequences.Start("CongoPopUpC");
+            }
+            else
+            {
+                Log.Warn("A rewarded advertisement finished in the driving scene, but it has no play handler to show the reward.");
             }
             CoinBalance.Earn(Prefs, JobReward);
             play?.LevelCompBtns.Show();

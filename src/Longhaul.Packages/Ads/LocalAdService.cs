@@ -68,6 +68,8 @@ public sealed class LocalAdService : Behaviour, IAdvertisingService
     {
         var ad = Showing;
         if (ad is null) return;
+        // A close in the frame the countdown ran out (input comes before this service's frame) still earns.
+        EarnIfDue();
         Showing = null;
         if (ad.DestroyWhenClosed) ad.MarkDestroyed();
         ad.RaiseClosed();
@@ -106,12 +108,15 @@ public sealed class LocalAdService : Behaviour, IAdvertisingService
         // Answers wait at least until the frame after the request, as a real service's would.
         while (_pending.Count > 0 && _pending.Peek().Frame < Time.Frame) _pending.Dequeue().Answer();
 
+        EarnIfDue();
+    }
+
+    void EarnIfDue()
+    {
         var ad = Showing;
-        if (ad is not null && !RewardEarned && SecondsLeft <= 0f)
-        {
-            RewardEarned = true;
-            ad.RaisePaid(new AdValue(0, "XXX"));
-            ad.RewardHandler?.Invoke(new AdReward("coins", 1));
-        }
+        if (ad is null || RewardEarned || SecondsLeft > 0f) return;
+        RewardEarned = true;
+        ad.RaisePaid(new AdValue(0, "XXX"));
+        ad.RewardHandler?.Invoke(new AdReward("coins", 1));
     }
 }
