@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBench.Run,
     ["vehicles"] = VehicleBench.Run,
     ["ui"] = UiBench.Run,
+    ["menu"] = MenuBench.Run,
     ["render"] = RenderBench.Run,
 };
 
