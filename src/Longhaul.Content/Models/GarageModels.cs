@@ -9,8 +9,8 @@ namespace Longhaul.Content.Models;
 /// </summary>
 public static class GarageModels
 {
-    static readonly Lazy<VehicleModel[]> s_trucks = new(() => [.. GarageCatalogue.Trucks.Select(TruckModelBuilder.Build)]);
-    static readonly Lazy<VehicleModel[]> s_trailers = new(() => [.. GarageCatalogue.Trailers.Select(TrailerModelBuilder.Build)]);
+    static readonly Lazy<VehicleModel[]> s_trucks = new(() => [.. GarageCatalogue.Trucks.Select(t => TruckModelBuilder.Build(t))]);
+    static readonly Lazy<VehicleModel[]> s_trailers = new(() => [.. GarageCatalogue.Trailers.Select(t => TrailerModelBuilder.Build(t))]);
     static readonly Dictionary<(int Cargo, float Length, float Width, bool Secured), Mesh> s_cargos = [];
     static readonly Lock s_gate = new();
 

@@ -10,7 +10,8 @@ public static class TrailerModelBuilder
     const float WheelRadius = 0.5f;
     const float Width = 2.5f;
 
-    public static VehicleModel Build(TrailerSpec trailer)
+    /// <param name="withWheels">Bake the wheels into the body (a showcase model); a driven trailer draws its own.</param>
+    public static VehicleModel Build(TrailerSpec trailer, bool withWheels = true)
     {
         var paint = ModelKit.Paint(trailer.Paint);
         float half = trailer.LengthM / 2f;
@@ -68,7 +69,7 @@ public static class TrailerModelBuilder
 
         b.Box(new Vector3(Width * 0.4f, deckHeight - 0.25f, -half - 0.02f), new Vector3(0.3f, 0.14f, 0.04f), ModelKit.TailLight);
         b.Box(new Vector3(-Width * 0.4f, deckHeight - 0.25f, -half - 0.02f), new Vector3(0.3f, 0.14f, 0.04f), ModelKit.TailLight);
-        for (int axle = 0; axle < trailer.Axles; axle++)
+        for (int axle = 0; withWheels && axle < trailer.Axles; axle++)
         {
             b.Axle(wheel, -half + 1.3f + axle * 1.3f, Width - 0.3f, WheelRadius);
         }

@@ -13,7 +13,8 @@ public static class TruckModelBuilder
 {
     const float WheelRadius = 0.52f;
 
-    public static VehicleModel Build(TruckSpec truck)
+    /// <param name="withWheels">Bake the wheels into the body (a showcase model); a driven truck draws its own.</param>
+    public static VehicleModel Build(TruckSpec truck, bool withWheels = true)
     {
         var paint = ModelKit.Paint(truck.Paint);
         float half = truck.LengthM / 2f;
@@ -75,10 +76,13 @@ public static class TruckModelBuilder
 
         // Wheels: one steered axle at the front, the driven ones behind.
         float track = width - 0.3f;
-        b.Axle(wheel, half - 1.25f, track, WheelRadius);
-        for (int axle = 1; axle < truck.Axles; axle++)
+        if (withWheels)
         {
-            b.Axle(wheel, -half + 1.2f + (axle - 1) * 1.35f, track, WheelRadius);
+            b.Axle(wheel, half - 1.25f, track, WheelRadius);
+            for (int axle = 1; axle < truck.Axles; axle++)
+            {
+                b.Axle(wheel, -half + 1.2f + (axle - 1) * 1.35f, track, WheelRadius);
+            }
         }
 
         return new VehicleModel(b.Build(truck.Name), deck, deckLength, width - 0.2f);

@@ -24,7 +24,7 @@ public static class RigBuilder
         var truckObject = b.Create(name);
         truckObject.Tag = "Player";
         truckObject.Transform.SetPose(position, rotation);
-        var truckModel = TruckModelBuilder.Build(truck);
+        var truckModel = TruckModelBuilder.Build(truck, withWheels: false);
         AddLook(truckObject, truckModel.Body, truck.Name);
         AddTruckColliders(truckObject, truck);
         truckObject.Add<RigidBody>();
@@ -35,6 +35,9 @@ public static class RigBuilder
         hum.Loop = true;
         hum.PlayWhenEnabled = true;
         controller.EngineSound = hum;
+        var truckWheels = truckObject.Add<WheelVisuals>();
+        truckWheels.Truck = controller;
+        AddWheels(b, truckObject, truckWheels, controller.Settings.Axles.Count, TruckWheel.Value);
 
         Trailer? trailerComponent = null;
         SceneObject carrier = truckObject;
@@ -46,13 +49,16 @@ public static class RigBuilder
             var fifth = controller.Settings.FifthWheel ?? Vector3.Zero;
             var trailerObject = b.Create($"{name} trailer");
             trailerObject.Transform.SetPose(position + Vector3.Transform(fifth - settings.KingPin, rotation), rotation);
-            var trailerModel = TrailerModelBuilder.Build(trailer);
+            var trailerModel = TrailerModelBuilder.Build(trailer, withWheels: false);
             AddLook(trailerObject, trailerModel.Body, trailer.Name);
             AddTrailerColliders(trailerObject, trailer, trailerModel);
             trailerObject.Add<RigidBody>();
             trailerComponent = trailerObject.Add<Trailer>();
             trailerComponent.Settings = settings;
             trailerComponent.Truck = controller;
+            var trailerWheels = trailerObject.Add<WheelVisuals>();
+            trailerWheels.Trailer = trailerComponent;
+            AddWheels(b, trailerObject, trailerWheels, settings.Axles.Count, TrailerWheel.Value);
             carrier = trailerObject;
             deck = trailerModel.LoadDeck;
             deckLength = trailerModel.LoadLength;
@@ -76,6 +82,22 @@ public static class RigBuilder
             load.MassKg = cargo.MassKg;
         }
         return new Rig(controller, trailerComponent, load);
+    }
+
+    static readonly Lazy<Mesh> TruckWheel = new(() => MeshBuilder.Wheel(0.52f, 0.36f, 0.26f, 14, "TruckWheel"));
+    static readonly Lazy<Mesh> TrailerWheel = new(() => MeshBuilder.Wheel(0.5f, 0.34f, 0.24f, 14, "TrailerWheel"));
+
+    /// <summary>One drawn wheel per physics wheel, in the vehicle's wheel order; they are placed every frame.</summary>
+    static void AddWheels(SceneBuilder b, SceneObject vehicle, WheelVisuals visuals, int axles, Mesh mesh)
+    {
+        for (int i = 0; i < axles * 2; i++)
+        {
+            var wheel = b.Create($"Wheel{i}", vehicle);
+            var renderer = wheel.Add<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = GarageModels.VertexColoured;
+            visuals.WheelObjects.Add(wheel);
+        }
     }
 
     static void AddLook(SceneObject sceneObject, Mesh mesh, string name)
