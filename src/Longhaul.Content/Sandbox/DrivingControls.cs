@@ -26,13 +26,12 @@ public static class DrivingControls
         provider.RightButton = Pedal(b, canvas, Right, ">", new Vector2(270f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
         var area = b.Create<UiDragArea>("SteeringWheel", canvas.Owner);
         area.Rect.Pin(UiAnchor.BottomLeft, new Vector2(560f, -60f), new Vector2(300f, 300f));
-        area.Color = new UiColor(30, 30, 36, 150);
-        var wheelCaption = b.Create<UiLabel>("SteeringWheelCaption", area.Owner);
-        wheelCaption.Rect.Fill();
-        wheelCaption.Text = "DRAG TO STEER";
-        wheelCaption.FontSize = 30f;
-        wheelCaption.Bold = true;
+        area.Color = UiColor.Transparent;
+        var picture = b.Create<UiImage>("SteeringWheelPicture", area.Owner);
+        picture.Rect.Fill();
+        picture.Texture = SteeringWheelPicture.Texture;
         var wheel = area.Owner.Add<SteeringWheel>();
+        wheel.Picture = picture;
         wheel.Area = area;
         provider.SteeringWheel = wheel;
         provider.OnControlClick(steerWithButtons);

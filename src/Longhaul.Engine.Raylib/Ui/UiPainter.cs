@@ -85,7 +85,8 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         Rl.Texture2D gpu = default;
         bool textured = texture is not null && Resolve(texture, out gpu);
         bool radial = image.FillMethod == UiFillMethod.Radial;
-        if (textured && radial && amount < 1f) DrawTexturedFan(gpu, texture!, rect, amount, image.Color);
+        if (textured && amount >= 1f && image.Rotation != 0f) DrawTextureTurned(gpu, texture!, rect, image.Rotation, image.Color);
+        else if (textured && radial && amount < 1f) DrawTexturedFan(gpu, texture!, rect, amount, image.Color);
         else if (textured) DrawTextureIn(gpu, texture!, rect, radial ? 1f : amount, image.Color);
         else if (radial) DrawPie(rect, amount, image.Color);
         else DrawBox(UiFill.HorizontalPart(rect, amount), image.CornerRadius * scale, image.Color);
@@ -173,6 +174,16 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         var source = new Rl.Rectangle(0f, 0f, width, height);
         var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
         DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, UiColor tint)
+    {
+        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
+        var source = new Rl.Rectangle(0f, 0f, gpu.Width, height);
+        // raylib turns about the origin given in the destination, so place the destination by its centre.
+        var centre = rect.Center;
+        var dest = new Rl.Rectangle(centre.X, centre.Y, rect.Width, rect.Height);
+        DrawTexturePro(gpu, source, dest, new Vector2(rect.Width / 2f, rect.Height / 2f), degrees, ToRaylib(tint));
     }
 
     void DrawTexturedFan(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, UiColor tint)

@@ -21,6 +21,9 @@ public sealed class UiImage : UiElement
 
     public UiFillMethod FillMethod { get; set; } = UiFillMethod.Horizontal;
 
+    /// <summary>Turn of a whole textured image about its centre, degrees clockwise on screen (an on-screen steering wheel).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>How much of the image is shown, kept between 0 and 1.</summary>
     public float FillAmount
     {

@@ -29,6 +29,9 @@ public sealed class SteeringWheel : Behaviour
         }
     }
 
+    /// <summary>The wheel's picture, turned with it; optional.</summary>
+    public UiImage? Picture { get; set; }
+
     /// <summary>Wheel turn at full lock, degrees either way.</summary>
     public float MaxAngle { get; set; } = 270f;
 
@@ -63,10 +66,13 @@ public sealed class SteeringWheel : Behaviour
 
     protected override void OnFrame()
     {
-        if (_held || _angle == 0f) return;
-        // Real time: the wheel springs back at the same pace when the game is slowed.
-        float step = ReturnSpeed * Time.RealDelta;
-        _angle = MathF.Abs(_angle) <= step ? 0f : _angle - MathF.Sign(_angle) * step;
+        if (!_held && _angle != 0f)
+        {
+            // Real time: the wheel springs back at the same pace when the game is slowed.
+            float step = ReturnSpeed * Time.RealDelta;
+            _angle = MathF.Abs(_angle) <= step ? 0f : _angle - MathF.Sign(_angle) * step;
+        }
+        if (Picture is not null) Picture.Rotation = _angle;
     }
 
     void OnDrag(UiPointer pointer)

@@ -121,13 +121,15 @@ public class VehicleInputTests
         TurnWheel(scene.Host, wheel.Area!);
         float turned = wheel.Angle;
         Assert.InRange(turned, 60f, 120f);
-        // Held still, it stays where it was turned.
+        // Held still, it stays where it was turned, and its picture shows the turn.
         scene.Host.RunFrames(30);
         Assert.Equal(turned, wheel.Angle);
+        Assert.Equal(turned, wheel.Picture!.Rotation);
 
         scene.Host.Release();
         scene.Host.RunFor(0.5f);
         Assert.Equal(0f, wheel.Angle);
+        Assert.Equal(0f, wheel.Picture.Rotation);
         Assert.Equal(0f, scene.Rig.Truck.Steer);
     }
 
