@@ -5,6 +5,7 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Menu;
+using Longhaul.Game.State;
 using static Longhaul.Content.Menu.UiKit;
 
 namespace Longhaul.Content.Menu;
@@ -45,6 +46,7 @@ internal static class GarageScreens
     static void BuildTruckList(SceneBuilder b, MainUI menu, SceneObject screen)
     {
         var list = b.Panel("TruckList", screen, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.Card);
+        var badges = list.Owner.Add<OwnershipBadges>();
         b.Label("TruckListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRUCKS", MenuStyle.Heading * 0.8f, bold: true);
         for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
         {
@@ -58,6 +60,7 @@ internal static class GarageScreens
             highlight.CornerRadius = 7f;
             highlight.Owner.Hide();
             menu.TruckBtnHighlight.Add(highlight.Owner);
+            AddBadge(b, badges, button, PrefKeys.TruckNo(i), spec.Price);
         }
     }
 
@@ -121,13 +124,15 @@ internal static class GarageScreens
         menu.TrailerSelectionPanel = trailers;
 
         var list = b.Panel("TrailerList", trailers, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.SolidCard);
+        var badges = list.Owner.Add<OwnershipBadges>();
         b.Label("TrailerListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRAILERS", MenuStyle.Heading * 0.8f, bold: true);
         for (int i = 0; i < GarageCatalogue.Trailers.Count; i++)
         {
             int trailer = i;
             string caption = $"{GarageCatalogue.Trailers[i].Name}";
-            b.ActionButton($"TrailerButton{i}", list.Owner, UiAnchor.Top, new Vector2(0, 110 + i * 122), new Vector2(460, 106),
+            var button = b.ActionButton($"TrailerButton{i}", list.Owner, UiAnchor.Top, new Vector2(0, 110 + i * 122), new Vector2(460, 106),
                 caption, () => menu.OnTruckTrailer(trailer), Tone.Secondary, MenuStyle.Body);
+            AddBadge(b, badges, button, PrefKeys.TrailerNo(i), menu.TrailerPrice * i);
         }
 
         var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.SolidCard);
@@ -137,6 +142,19 @@ internal static class GarageScreens
         b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonT", send, Tone.Secondary);
         menu.TrailerBuyButton.Hide();
         trailers.Hide();
+    }
+
+    /// <summary>A small tag in the button's bottom-right corner, kept up to date by the list's badges.</summary>
+    static void AddBadge(SceneBuilder b, OwnershipBadges badges, UiButton button, string ownershipKey, int price)
+    {
+        // The caption moves up a little to make room for the tag under it.
+        var caption = button.Owner.GetChild(0).Get<UiLabel>()!;
+        caption.Rect.Offset = new Vector2(0, -12);
+        var badge = b.Label(button.Owner.Name + "Badge", button.Owner, UiAnchor.Bottom, new Vector2(0, -8), new Vector2(420, 34), "",
+            MenuStyle.Small * 0.85f, bold: true);
+        badges.Badges.Add(badge);
+        badges.OwnershipKeys.Add(ownershipKey);
+        badges.PriceTexts.Add(price.ToString("N0", CultureInfo.InvariantCulture) + " coins");
     }
 
     static void PriceTag(SceneBuilder b, SceneObject bar, string name, out UiLabel price)

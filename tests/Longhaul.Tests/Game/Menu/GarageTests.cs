@@ -121,6 +121,19 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_truck_list_tags_each_truck_with_its_price_until_it_is_owned()
+    {
+        using var run = InGarage();
+        var badges = run.Menu.TruckBtnHighlight[0].Parent!.Parent!.Get<Longhaul.Content.Menu.OwnershipBadges>()!;
+        Assert.Equal("OWNED", badges.Badges[0].Text);
+        Assert.Equal("1,000 coins", badges.Badges[1].Text);
+        run.Menu.OnTrucks(1);
+        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton("OnBuyTruck");
+        Assert.Equal("OWNED", badges.Badges[1].Text);
+    }
+
+    [Fact]
     public void An_owned_truck_is_never_paid_for_again()
     {
         using var run = InGarage(prefs => prefs.SetInt(PrefKeys.TruckNo(1), 1));
