@@ -11,7 +11,15 @@ public static class MenuBench
     {
         RunState.Reset();
         using var host = new HeadlessHost(GameScenes.Register);
+        // Building the garage the first time also makes every model and sound; later visits reuse them.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         host.Start(GameScenes.MainScene);
+        double first = watch.Elapsed.TotalMilliseconds;
+        host.RunFrame();
+        watch.Restart();
+        host.Scenes.LoadNow(GameScenes.MainScene);
+        double again = watch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"{"menu: building the garage",-48} first {first,8:F1} ms   again {again,8:F1} ms");
         host.RunFor(10f);
         float x = 0f;
         var result = Measure.Run(() =>
