@@ -4,6 +4,7 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Packages.Ads;
 using static Longhaul.Content.Menu.UiKit;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -19,12 +20,12 @@ public static class AdServiceBuilder
     public const string Headline = "LONGHAUL";
     public const string Pitch = "Haul freight coast to coast in the truck you earned. Your next job is waiting.";
 
-    static readonly UiColor Night = new(8, 12, 20);
-    static readonly UiColor Road = new(44, 50, 60);
-    static readonly UiColor Cab = new(236, 150, 24);
-    static readonly UiColor Trailer = new(222, 228, 236);
-    static readonly UiColor Tyre = new(34, 36, 42);
-    static readonly UiColor Hub = new(150, 156, 166);
+    static readonly Colour Night = Colour.FromBytes(8, 12, 20);
+    static readonly Colour Road = Colour.FromBytes(44, 50, 60);
+    static readonly Colour Cab = Colour.FromBytes(236, 150, 24);
+    static readonly Colour Trailer = Colour.FromBytes(222, 228, 236);
+    static readonly Colour Tyre = Colour.FromBytes(34, 36, 42);
+    static readonly Colour Hub = Colour.FromBytes(150, 156, 166);
 
     public static LocalAdService EnsureService(SceneBuilder b)
     {
@@ -75,7 +76,7 @@ public static class AdServiceBuilder
         }
     }
 
-    static void Shape(SceneBuilder b, string name, SceneObject parent, Vector2 offset, Vector2 size, UiColor colour, float radius)
+    static void Shape(SceneBuilder b, string name, SceneObject parent, Vector2 offset, Vector2 size, Colour colour, float radius)
     {
         var image = b.Create<UiImage>(name, parent);
         image.Rect.Pin(UiAnchor.Top, offset - new Vector2(0, size.Y / 2f), size);

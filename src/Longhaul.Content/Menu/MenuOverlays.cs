@@ -5,6 +5,7 @@ using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
 using Longhaul.Game.Menu;
 using static Longhaul.Content.Menu.UiKit;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -19,7 +20,7 @@ internal static class MenuOverlays
         menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
         menu.AdNotAvailable = Toast(b, canvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
-            "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -190), width: 1200f);
+            "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
 
         var skip = b.Group("SkipIntroPanel", canvas);
         b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", "OnSkipIntro", menu.OnButtonClick, Tone.Primary);
@@ -29,11 +30,11 @@ internal static class MenuOverlays
 
     public static void BuildLoading(SceneBuilder b, MainUI menu, AdsManager ads, SceneObject canvas)
     {
-        var loading = b.Screen("Loading", canvas, new UiColor(10, 14, 22, 245));
+        var loading = b.Screen("Loading", canvas, Colour.FromBytes(10, 14, 22, 245));
         menu.Loading = loading.Owner;
         var track = b.Create<UiImage>("LoadingTrack", loading.Owner);
         track.Rect.Pin(UiAnchor.Center, new Vector2(0, -40), new Vector2(300, 300));
-        track.Color = new UiColor(40, 48, 60);
+        track.Color = Colour.FromBytes(40, 48, 60);
         track.CornerRadius = 150f;
         var circle = b.Create<UiImage>("LoadingCircle", loading.Owner);
         circle.Rect.Pin(UiAnchor.Center, new Vector2(0, -40), new Vector2(300, 300));
@@ -43,7 +44,7 @@ internal static class MenuOverlays
         menu.LoadingCircle = circle.Owner;
         var hole = b.Create<UiImage>("LoadingHole", loading.Owner);
         hole.Rect.Pin(UiAnchor.Center, new Vector2(0, -40), new Vector2(240, 240));
-        hole.Color = new UiColor(10, 14, 22);
+        hole.Color = Colour.FromBytes(10, 14, 22);
         hole.CornerRadius = 120f;
         menu.CountT = b.Label("CountT", loading.Owner, UiAnchor.Center, new Vector2(0, -40), new Vector2(220, 100), "0", MenuStyle.Heading, bold: true);
         b.Label("LoadingText", loading.Owner, UiAnchor.Center, new Vector2(0, 170), new Vector2(800, 70), "Loading your job...", MenuStyle.Body, colour: MenuStyle.MutedText);
@@ -55,7 +56,7 @@ internal static class MenuOverlays
 
     public static void BuildLogo(SceneBuilder b, MainUI menu, SceneObject canvas)
     {
-        var logo = b.Screen("LogoLoadingPanel", canvas, new UiColor(16, 20, 28));
+        var logo = b.Screen("LogoLoadingPanel", canvas, Colour.FromBytes(16, 20, 28));
         b.Label("LogoTitle", logo.Owner, UiAnchor.Center, new Vector2(0, -60), new Vector2(1400, 200), "LONGHAUL", MenuStyle.Title * 1.5f, bold: true, MenuStyle.Gold);
         b.Label("LogoTagline", logo.Owner, UiAnchor.Center, new Vector2(0, 90), new Vector2(1200, 70), "a trucking game", MenuStyle.Body, colour: MenuStyle.MutedText);
         var bar = b.Create<UiImage>("LogoStripe", logo.Owner);
@@ -71,7 +72,7 @@ internal static class MenuOverlays
 
     static SceneObject Toast(SceneBuilder b, SceneObject canvas, string name, string text, Vector2 anchor, Vector2 offset, float width = 760f)
     {
-        var toast = b.Panel(name, canvas, anchor, offset, new Vector2(width, 120), new UiColor(20, 26, 36, 240), 30f);
+        var toast = b.Panel(name, canvas, anchor, offset, new Vector2(width, 120), Colour.FromBytes(20, 26, 36, 240), 30f);
         toast.BlocksPointer = false;
         var edge = b.Create<UiPanel>(name + "Edge", toast.Owner);
         edge.Rect.Pin(UiAnchor.Left, Vector2.Zero, new Vector2(14, 120));

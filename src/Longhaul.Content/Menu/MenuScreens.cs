@@ -4,6 +4,7 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Menu;
 using static Longhaul.Content.Menu.UiKit;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -24,7 +25,7 @@ internal static class MenuScreens
         coin.Rect.Pin(UiAnchor.Left, new Vector2(18, 0), new Vector2(56, 56));
         coin.Color = MenuStyle.Gold;
         coin.CornerRadius = 28f;
-        b.Label("CoinMark", coin.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(56, 56), "$", MenuStyle.Body, bold: true, new UiColor(120, 80, 10));
+        b.Label("CoinMark", coin.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(56, 56), "$", MenuStyle.Body, bold: true, Colour.FromBytes(120, 80, 10));
         menu.TotalMoneyText = b.Label("TotalMoneyText", bar.Owner, UiAnchor.Right, new Vector2(-26, 0), new Vector2(240, 70), "0",
             MenuStyle.Heading * 0.8f, bold: true, MenuStyle.Gold, UiTextAlign.Right);
     }

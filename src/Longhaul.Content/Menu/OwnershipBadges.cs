@@ -1,5 +1,6 @@
 using Longhaul.Engine.Core;
 using Longhaul.Engine.UI;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -13,8 +14,8 @@ public sealed class OwnershipBadges : Behaviour
     public readonly List<UiLabel> Badges = [];
     public readonly List<string> OwnershipKeys = [];
     public readonly List<string> PriceTexts = [];
-    public UiColor OwnedColour = new(120, 220, 140);
-    public UiColor PriceColour = new(255, 206, 64);
+    public Colour OwnedColour = Colour.FromBytes(120, 220, 140);
+    public Colour PriceColour = Colour.FromBytes(255, 206, 64);
 
     protected override void OnFrame()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -22,7 +23,7 @@ internal static class UiKit
         return group;
     }
 
-    public static UiPanel Panel(this SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, UiColor? colour = null, float radius = 24f)
+    public static UiPanel Panel(this SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Colour? colour = null, float radius = 24f)
     {
         var panel = b.Create<UiPanel>(name, parent);
         panel.Rect.Pin(anchor, offset, size);
@@ -33,7 +34,7 @@ internal static class UiKit
     }
 
     /// <summary>A full-window panel that also keeps the pointer off whatever lies under it.</summary>
-    public static UiPanel Screen(this SceneBuilder b, string name, SceneObject parent, UiColor colour)
+    public static UiPanel Screen(this SceneBuilder b, string name, SceneObject parent, Colour colour)
     {
         var panel = b.Create<UiPanel>(name, parent);
         panel.Rect.Fill();
@@ -43,7 +44,7 @@ internal static class UiKit
     }
 
     public static UiLabel Label(this SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
-        string text, float fontSize = MenuStyle.Body, bool bold = false, UiColor? colour = null, UiTextAlign align = UiTextAlign.Center)
+        string text, float fontSize = MenuStyle.Body, bool bold = false, Colour? colour = null, UiTextAlign align = UiTextAlign.Center)
     {
         var label = b.Create<UiLabel>(name, parent);
         label.Rect.Pin(anchor, offset, size);

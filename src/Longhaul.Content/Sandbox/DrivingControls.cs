@@ -3,6 +3,7 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Packages.VehicleInput;
 using Longhaul.Packages.Vehicles;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Sandbox;
 
@@ -20,13 +21,13 @@ public static class DrivingControls
         canvas.SortOrder = 10;
         var provider = b.Create<VehicleInputProvider>("VehicleInput");
         provider.SceneManager = sceneManager;
-        provider.GasButton = Pedal(b, canvas, Gas, "GAS", new Vector2(-60f, -60f), new Vector2(170f, 260f), new UiColor(40, 160, 70));
-        provider.BrakeButton = Pedal(b, canvas, Brake, "BRAKE", new Vector2(-260f, -60f), new Vector2(170f, 200f), new UiColor(190, 50, 40));
-        provider.LeftButton = Pedal(b, canvas, Left, "<", new Vector2(60f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
-        provider.RightButton = Pedal(b, canvas, Right, ">", new Vector2(270f, -60f), new Vector2(180f, 180f), new UiColor(60, 90, 150));
+        provider.GasButton = Pedal(b, canvas, Gas, "GAS", new Vector2(-60f, -60f), new Vector2(170f, 260f), Colour.FromBytes(40, 160, 70));
+        provider.BrakeButton = Pedal(b, canvas, Brake, "BRAKE", new Vector2(-260f, -60f), new Vector2(170f, 200f), Colour.FromBytes(190, 50, 40));
+        provider.LeftButton = Pedal(b, canvas, Left, "<", new Vector2(60f, -60f), new Vector2(180f, 180f), Colour.FromBytes(60, 90, 150));
+        provider.RightButton = Pedal(b, canvas, Right, ">", new Vector2(270f, -60f), new Vector2(180f, 180f), Colour.FromBytes(60, 90, 150));
         var area = b.Create<UiDragArea>("SteeringWheel", canvas.Owner);
         area.Rect.Pin(UiAnchor.BottomLeft, new Vector2(560f, -60f), new Vector2(300f, 300f));
-        area.Color = UiColor.Transparent;
+        area.Color = Colour.Transparent;
         var picture = b.Create<UiImage>("SteeringWheelPicture", area.Owner);
         picture.Rect.Fill();
         picture.Texture = SteeringWheelPicture.Texture;
@@ -38,7 +39,7 @@ public static class DrivingControls
         return provider;
     }
 
-    static UiButton Pedal(SceneBuilder b, UiCanvas canvas, string command, string caption, Vector2 offset, Vector2 size, UiColor colour)
+    static UiButton Pedal(SceneBuilder b, UiCanvas canvas, string command, string caption, Vector2 offset, Vector2 size, Colour colour)
     {
         var button = b.Create<UiButton>(command, canvas.Owner);
         var label = b.Create<UiLabel>(command + "Caption", button.Owner);

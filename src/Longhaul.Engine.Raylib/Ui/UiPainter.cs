@@ -80,7 +80,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     void DrawImage(UiImage image, ScreenRect rect, float scale)
     {
         float amount = image.FillAmount;
-        if (amount <= 0f || image.Color.A == 0) return;
+        if (amount <= 0f || image.Color.A <= 0f) return;
         var texture = image.Texture;
         Rl.Texture2D gpu = default;
         bool textured = texture is not null && Resolve(texture, out gpu);
@@ -94,7 +94,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
 
     void DrawLabel(UiLabel label, ScreenRect rect, float scale, Logger log)
     {
-        if (label.Text.Length == 0 || label.Color.A == 0) return;
+        if (label.Text.Length == 0 || label.Color.A <= 0f) return;
         int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(label.FontSize * scale));
         var font = _fonts.Get(label.Bold, pixelSize, log);
         if (label.PainterState is not LabelText text) label.PainterState = text = new LabelText();
@@ -149,16 +149,16 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         if (handle.Width > 0f && handle.Height > 0f) DrawBox(handle, radius, bar.HandleColor);
     }
 
-    static void DrawBox(ScreenRect rect, float radius, UiColor color)
+    static void DrawBox(ScreenRect rect, float radius, Colour color)
     {
-        if (color.A == 0 || rect.Width <= 0f || rect.Height <= 0f) return;
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var rec = new Rl.Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0.5f) DrawRectangleRec(rec, ToRaylib(color));
         else DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shorter), CornerSegments, ToRaylib(color));
     }
 
-    static void DrawPie(ScreenRect rect, float amount, UiColor color)
+    static void DrawPie(ScreenRect rect, float amount, Colour color)
     {
         float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
         // raylib's angles run clockwise on screen from the +X axis, so straight up is -90 degrees.
@@ -166,7 +166,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * amount, segments, ToRaylib(color));
     }
 
-    static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, UiColor tint)
+    static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, Colour tint)
     {
         float width = gpu.Width * amount;
         // Render targets come out of GL upside down.
@@ -176,7 +176,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, UiColor tint)
+    static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, Colour tint)
     {
         float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
         var source = new Rl.Rectangle(0f, 0f, gpu.Width, height);
@@ -186,13 +186,14 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         DrawTexturePro(gpu, source, dest, new Vector2(rect.Width / 2f, rect.Height / 2f), degrees, ToRaylib(tint));
     }
 
-    void DrawTexturedFan(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, UiColor tint)
+    void DrawTexturedFan(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, Colour tint)
     {
         int count = UiFill.RadialFan(rect, amount, _fan);
         if (count < 3) return;
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(QuadMode);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var c = ToRaylib(tint);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i < count - 1; i++)
         {
             // The fan sweeps clockwise on screen; raylib keeps counter-clockwise faces, so each is given reversed.
@@ -216,5 +217,5 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     // The resolver reports its own failures; an element whose texture is missing draws in its plain colour.
     bool Resolve(Texture texture, out Rl.Texture2D gpu) => textures.TryResolve(texture, out gpu) && gpu.Id != 0;
 
-    static Rl.Color ToRaylib(UiColor c) => new(c.R, c.G, c.B, c.A);
+    static Rl.Color ToRaylib(Colour c) => new(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), Colour.ToByte(c.A));
 }

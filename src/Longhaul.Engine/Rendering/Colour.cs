@@ -1,11 +1,16 @@
 namespace Longhaul.Engine.Rendering;
 
-/// <summary>A colour as four floats (red, green, blue, alpha), 0 to 1, the way scene data and lighting speak.</summary>
+/// <summary>
+/// A colour as four floats (red, green, blue, alpha), 0 to 1: lighting, materials and the UI all speak it.
+/// <see cref="FromBytes"/> takes the 0-255 channels designers pick.
+/// </summary>
 public readonly record struct Colour(float R, float G, float B, float A = 1f)
 {
     public static Colour White => new(1f, 1f, 1f);
 
     public static Colour Black => new(0f, 0f, 0f);
+
+    public static Colour Transparent => new(0f, 0f, 0f, 0f);
 
     /// <summary>A colour from 0-255 channels, as designers pick them.</summary>
     public static Colour FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -17,6 +22,9 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
         from.A + (to.A - from.A) * t);
 
     public Colour WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>The same colour with its alpha multiplied by <paramref name="factor"/> (0..1): a greyed-out look.</summary>
+    public Colour Faded(float factor) => this with { A = A * Math.Clamp(factor, 0f, 1f) };
 
     public Vector4 ToVector4() => new(R, G, B, A);
 

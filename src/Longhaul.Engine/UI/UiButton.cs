@@ -22,19 +22,19 @@ public sealed class UiButton : UiElement
     /// <summary>Optional picture, tinted by the colour of the button's state.</summary>
     public Texture? Texture { get; set; }
 
-    public UiColor NormalColor { get; set; } = new(52, 120, 198);
+    public Colour NormalColor { get; set; } = Colour.FromBytes(52, 120, 198);
 
-    public UiColor HoverColor { get; set; } = new(74, 144, 222);
+    public Colour HoverColor { get; set; } = Colour.FromBytes(74, 144, 222);
 
-    public UiColor PressedColor { get; set; } = new(34, 88, 150);
+    public Colour PressedColor { get; set; } = Colour.FromBytes(34, 88, 150);
 
-    public UiColor DisabledColor { get; set; } = new(96, 100, 108, 160);
+    public Colour DisabledColor { get; set; } = Colour.FromBytes(96, 100, 108, 160);
 
     /// <summary>Corner radius in reference units.</summary>
     public float CornerRadius { get; set; } = 12f;
 
     /// <summary>The colour for the button's state now: disabled, pressed (held and over it), hovered, or normal.</summary>
-    public UiColor CurrentColor =>
+    public Colour CurrentColor =>
         !Interactable ? DisabledColor
         : IsPressed && IsHovered ? PressedColor
         : IsHovered ? HoverColor

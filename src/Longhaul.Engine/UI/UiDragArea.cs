@@ -1,3 +1,4 @@
+using Longhaul.Engine.Rendering;
 namespace Longhaul.Engine.UI;
 
 /// <summary>
@@ -19,7 +20,7 @@ public sealed class UiDragArea : UiElement
     public event Action<UiPointer>? DragEnded;
 
     /// <summary>Drawn behind whatever the area's children show; transparent by default.</summary>
-    public UiColor Color { get; set; } = UiColor.Transparent;
+    public Colour Color { get; set; } = Colour.Transparent;
 
     public bool IsDragging { get; private set; }
 

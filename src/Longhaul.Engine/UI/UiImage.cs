@@ -14,7 +14,7 @@ public sealed class UiImage : UiElement
     public Texture? Texture { get; set; }
 
     /// <summary>The rectangle's colour, or the tint a texture is multiplied by.</summary>
-    public UiColor Color { get; set; } = UiColor.White;
+    public Colour Color { get; set; } = Colour.White;
 
     /// <summary>Corner radius in reference units, for plain coloured rectangles.</summary>
     public float CornerRadius { get; set; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Engine.UI;
 
@@ -44,7 +45,7 @@ public sealed class UiLabel : UiElement
 
     public bool Bold { get; set; }
 
-    public UiColor Color { get; set; } = UiColor.White;
+    public Colour Color { get; set; } = Colour.White;
 
     public UiTextAlign Align { get; set; } = UiTextAlign.Center;
 

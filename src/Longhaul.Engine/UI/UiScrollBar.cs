@@ -1,3 +1,4 @@
+using Longhaul.Engine.Rendering;
 namespace Longhaul.Engine.UI;
 
 /// <summary>
@@ -40,9 +41,9 @@ public sealed class UiScrollBar : UiElement
 
     public event Action<float>? ValueChanged;
 
-    public UiColor TrackColor { get; set; } = new(60, 64, 72);
+    public Colour TrackColor { get; set; } = Colour.FromBytes(60, 64, 72);
 
-    public UiColor HandleColor { get; set; } = new(52, 120, 198);
+    public Colour HandleColor { get; set; } = Colour.FromBytes(52, 120, 198);
 
     bool Horizontal => Direction is UiScrollDirection.LeftToRight or UiScrollDirection.RightToLeft;
 

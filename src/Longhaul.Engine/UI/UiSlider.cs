@@ -1,3 +1,4 @@
+using Longhaul.Engine.Rendering;
 namespace Longhaul.Engine.UI;
 
 /// <summary>
@@ -65,11 +66,11 @@ public sealed class UiSlider : UiElement
 
     public event Action<float>? ValueChanged;
 
-    public UiColor TrackColor { get; set; } = new(60, 64, 72);
+    public Colour TrackColor { get; set; } = Colour.FromBytes(60, 64, 72);
 
-    public UiColor FillColor { get; set; } = new(52, 120, 198);
+    public Colour FillColor { get; set; } = Colour.FromBytes(52, 120, 198);
 
-    public UiColor HandleColor { get; set; } = UiColor.White;
+    public Colour HandleColor { get; set; } = Colour.White;
 
     internal override void HandlePress(in UiPointer pointer)
     {

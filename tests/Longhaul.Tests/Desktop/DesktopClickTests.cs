@@ -9,6 +9,7 @@ using Longhaul.Engine.UI;
 using Xunit;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Tests.Desktop;
 
@@ -19,8 +20,8 @@ namespace Longhaul.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public class DesktopClickTests
 {
-    static readonly UiColor Before = new(200, 40, 40);
-    static readonly UiColor After = new(40, 200, 60);
+    static readonly Colour Before = Colour.FromBytes(200, 40, 40);
+    static readonly Colour After = Colour.FromBytes(40, 200, 60);
 
     sealed class ClickWatcher : Behaviour
     {

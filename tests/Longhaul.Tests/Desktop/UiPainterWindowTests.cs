@@ -15,8 +15,8 @@ public class UiPainterWindowTests
     const int Width = 960;
     const int Height = 540; // half the reference size: every reference unit is half a pixel
 
-    static readonly UiColor ButtonColor = new(230, 30, 200);
-    static readonly UiColor GaugeColor = new(30, 220, 60);
+    static readonly Colour ButtonColor = Colour.FromBytes(230, 30, 200);
+    static readonly Colour GaugeColor = Colour.FromBytes(30, 220, 60);
 
     /// <summary>Uploads textures on first use, the way the game's texture cache does.</summary>
     sealed class UploadingResolver : ITextureResolver
@@ -74,7 +74,7 @@ public class UiPainterWindowTests
             caption.Text = "PLAY";
             caption.Bold = true;
             caption.FontSize = 96;
-            caption.Color = UiColor.White;
+            caption.Color = Colour.White;
 
             gauge = b.Create<UiImage>("Gauge", canvas);
             gauge.Rect.Pin(UiAnchor.Center, new Vector2(400, 0), new Vector2(300, 300));
@@ -165,8 +165,8 @@ public class UiPainterWindowTests
         throw new FileNotFoundException($"{file} was not found above {AppContext.BaseDirectory}.");
     }
 
-    static bool Near(Rl.Color c, UiColor expected) =>
-        Math.Abs(c.R - expected.R) < 12 && Math.Abs(c.G - expected.G) < 12 && Math.Abs(c.B - expected.B) < 12;
+    static bool Near(Rl.Color c, Colour expected) =>
+        Math.Abs(c.R - Colour.ToByte(expected.R)) < 12 && Math.Abs(c.G - Colour.ToByte(expected.G)) < 12 && Math.Abs(c.B - Colour.ToByte(expected.B)) < 12;
 
     static int Count(Rl.Image image, ScreenRect rect, Func<Rl.Color, bool> test)
     {
