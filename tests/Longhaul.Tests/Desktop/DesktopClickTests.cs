@@ -55,7 +55,7 @@ public class DesktopClickTests
     {
         string? xvfb = PrivateXServer.FindBinary();
         if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
-        string? xdotool = FindOnPath("xdotool");
+        string? xdotool = PrivateXServer.FindOnPath("xdotool");
         if (xdotool is null) Assert.Skip("xdotool is not installed; the click test needs it.");
         using var display = PrivateXServer.Start(xvfb, 1280, 720);
         string shot = Path.Combine(Path.GetTempPath(), $"longhaul-click-{Environment.ProcessId}.png");
@@ -99,11 +99,11 @@ public class DesktopClickTests
             }
             // Held for a few frames: raylib sees a press and a release that fall between two of its polls as nothing.
             var centre = watcher.Centre;
-            Run(xdotool, $"mousemove --sync {(int)centre.X} {(int)centre.Y}", display.Number);
+            display.Run(xdotool, $"mousemove --sync {(int)centre.X} {(int)centre.Y}");
             Thread.Sleep(100);
-            Run(xdotool, "mousedown 1", display.Number);
+            display.Run(xdotool, "mousedown 1");
             Thread.Sleep(200);
-            Run(xdotool, "mouseup 1", display.Number);
+            display.Run(xdotool, "mouseup 1");
         }) { IsBackground = true };
         clicker.Start();
 
@@ -150,24 +150,5 @@ public class DesktopClickTests
             UnloadImage(image);
         }
         Assert.Equal(0, log.Count(LogLevel.Error));
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    static void Run(string binary, string arguments, int display)
-    {
-        var start = new ProcessStartInfo(binary) { UseShellExecute = false };
-        foreach (var part in arguments.Split(' ')) start.ArgumentList.Add(part);
-        start.Environment["DISPLAY"] = $":{display}";
-        using var process = Process.Start(start)!;
-        process.WaitForExit(5000);
     }
 }

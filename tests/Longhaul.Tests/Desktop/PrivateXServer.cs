@@ -23,11 +23,14 @@ sealed class PrivateXServer : IDisposable
     public int Number { get; }
 
     /// <summary>Where Xvfb is installed, or null.</summary>
-    public static string? FindBinary()
+    public static string? FindBinary() => FindOnPath("Xvfb");
+
+    /// <summary>Where a program is installed on the PATH, or null.</summary>
+    public static string? FindOnPath(string name)
     {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            string candidate = Path.Combine(folder, "Xvfb");
+            string candidate = Path.Combine(folder, name);
             if (File.Exists(candidate)) return candidate;
         }
         return null;
@@ -58,6 +61,16 @@ sealed class PrivateXServer : IDisposable
             process.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any free display number.");
+    }
+
+    /// <summary>Runs a program (xdotool, say) against this display and waits for it, at most five seconds.</summary>
+    public void Run(string binary, string arguments)
+    {
+        var start = new ProcessStartInfo(binary) { UseShellExecute = false };
+        foreach (var part in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(part);
+        start.Environment["DISPLAY"] = $":{Number}";
+        using var process = Process.Start(start)!;
+        process.WaitForExit(5000);
     }
 
     public void Dispose()

@@ -50,7 +50,7 @@ public class SandboxWindowTests
     {
         string? xvfb = PrivateXServer.FindBinary();
         if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
-        string? xdotool = FindOnPath("xdotool");
+        string? xdotool = PrivateXServer.FindOnPath("xdotool");
         if (xdotool is null) Assert.Skip("xdotool is not installed; the keyboard needs it.");
         using var display = PrivateXServer.Start(xvfb, 1280, 720);
         string[] shots = [Shot("rolling"), Shot("turning")];
@@ -78,13 +78,13 @@ public class SandboxWindowTests
                 Thread.Sleep(50);
             }
             // Keys go to the window under the pointer when no window manager runs.
-            Run(xdotool, "mousemove --sync 640 200", display.Number);
-            Run(xdotool, "keydown w", display.Number);
+            display.Run(xdotool, "mousemove --sync 640 200");
+            display.Run(xdotool, "keydown w");
             while (photographer.Taken < 1 && waited.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(50);
-            Run(xdotool, "keydown d", display.Number);
+            display.Run(xdotool, "keydown d");
             while (photographer.Taken < 2 && waited.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
-            Run(xdotool, "keyup d", display.Number);
-            Run(xdotool, "keyup w", display.Number);
+            display.Run(xdotool, "keyup d");
+            display.Run(xdotool, "keyup w");
         }) { IsBackground = true };
         driver.Start();
 
@@ -124,21 +124,4 @@ public class SandboxWindowTests
 
     static string Shot(string name) => Path.Combine(Path.GetTempPath(), $"longhaul-sandbox-{name}-{Environment.ProcessId}.png");
 
-    static string? FindOnPath(string name)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-        {
-            string candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    static void Run(string binary, string arguments, int display)
-    {
-        var info = new ProcessStartInfo(binary, arguments) { UseShellExecute = false };
-        info.Environment["DISPLAY"] = $":{display}";
-        using var process = Process.Start(info)!;
-        process.WaitForExit(5000);
-    }
 }
