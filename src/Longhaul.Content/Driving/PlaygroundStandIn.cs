@@ -25,6 +25,7 @@ public static class PlaygroundStandIn
 
         var canvas = b.Create<UiCanvas>("StandInCanvas");
         canvas.SortOrder = 5;
+        canvas.Navigable = false; // the arrow keys drive here
         var card = b.Panel("Notice", canvas.Owner, UiAnchor.Top, new Vector2(0, 30), new Vector2(900, 120), MenuStyle.Card);
         card.BlocksPointer = false;
         b.Label("Title", card.Owner, UiAnchor.Top, new Vector2(0, 14), new Vector2(860, 56), "Free drive on the test track", MenuStyle.Heading * 0.7f, bold: true, MenuStyle.Gold);

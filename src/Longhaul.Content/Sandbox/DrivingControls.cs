@@ -19,6 +19,7 @@ public static class DrivingControls
     {
         var canvas = b.Create<UiCanvas>("DrivingControls");
         canvas.SortOrder = 10;
+        canvas.Navigable = false;
         var provider = b.Create<VehicleInputProvider>("VehicleInput");
         provider.SceneManager = sceneManager;
         provider.GasButton = Pedal(b, canvas, Gas, "GAS", new Vector2(-60f, -60f), new Vector2(170f, 260f), Colour.FromBytes(40, 160, 70));

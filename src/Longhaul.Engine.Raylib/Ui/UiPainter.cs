@@ -75,6 +75,18 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         var color = button.CurrentColor;
         if (button.Texture is { } texture && Resolve(texture, out var gpu)) DrawTextureIn(gpu, texture, rect, 1f, color);
         else DrawBox(rect, button.CornerRadius * scale, color);
+        if (button.IsFocused) DrawFocusRing(rect, button.CornerRadius * scale, scale);
+    }
+
+    /// <summary>A white ring just outside a button that the keyboard or gamepad focus is on.</summary>
+    static void DrawFocusRing(ScreenRect rect, float radius, float scale)
+    {
+        float gap = MathF.Max(2f, 5f * scale);
+        float thickness = MathF.Max(2f, 4f * scale);
+        var rec = new Rl.Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap);
+        float shorter = MathF.Min(rec.Width, rec.Height);
+        float roundness = radius <= 0.5f ? 0f : MathF.Min(1f, 2f * (radius + gap) / shorter);
+        DrawRectangleRoundedLinesEx(rec, roundness, CornerSegments, thickness, Rl.Color.White);
     }
 
     void DrawImage(UiImage image, ScreenRect rect, float scale)

@@ -37,7 +37,7 @@ public sealed class UiButton : UiElement
     public Colour CurrentColor =>
         !Interactable ? DisabledColor
         : IsPressed && IsHovered ? PressedColor
-        : IsHovered ? HoverColor
+        : IsHovered || IsFocused ? HoverColor
         : NormalColor;
 
     /// <summary>Runs the click as if the player had clicked, for code that presses a button on the player's behalf.</summary>

@@ -22,6 +22,12 @@ public sealed class UiCanvas : Component
         }
     }
 
+    /// <summary>
+    /// Its buttons can take the keyboard and gamepad focus. Off for canvases shown while the arrow keys and the
+    /// d-pad drive, so steering never walks the focus over the screen.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale => Runtime.Ui.Scale;
 

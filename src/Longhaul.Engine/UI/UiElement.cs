@@ -33,6 +33,9 @@ public abstract class UiElement : Component
     /// <summary>The pointer is over this element and nothing above it takes the pointer.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>The keyboard or gamepad focus is on this element.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>The pointer went down on this element and is still held.</summary>
     public bool IsPressed { get; internal set; }
 

@@ -39,7 +39,16 @@ public sealed class UiSystem
     bool _dragging;
     UiPointer _event;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    readonly UiNavigation _navigation;
+
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _navigation = new UiNavigation(runtime, this);
+    }
+
+    /// <summary>The button the arrow keys or the d-pad have moved to, which Enter or the south button presses.</summary>
+    public UiButton? Focused => _navigation.Focused;
 
     /// <summary>
     /// Window pixels per reference unit: the smaller of the width and height ratios, so a layout made for
@@ -100,6 +109,8 @@ public sealed class UiSystem
         else if (_pressed is not null && input.PointerHeld && position != _lastPosition) Move(position);
 
         if (_pressed is not null && !input.PointerHeld) EndPress(position, over: hit == _pressed);
+
+        _navigation.Update(input);
     }
 
     /// <summary>The top-most shown element at <paramref name="position"/> that takes the pointer, or null.</summary>
@@ -148,6 +159,7 @@ public sealed class UiSystem
         element.DrawIndex = -1;
         element.IsHovered = false;
         if (_hovered == element) _hovered = null;
+        _navigation.Forget(element);
         InvalidateOrder();
     }
 

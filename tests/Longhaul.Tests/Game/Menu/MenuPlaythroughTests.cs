@@ -41,6 +41,21 @@ public class MenuPlaythroughTests
     }
 
     [Fact]
+    public void The_menu_can_be_played_with_the_keyboard()
+    {
+        using var run = new GameRun().StartMenu();
+        var host = run.Host;
+        host.RunFor(4.5f);
+        host.Input.Tap(Longhaul.Engine.Input.Key.Down);
+        host.RunFrame();
+        Assert.Equal("OnMainPlayButton", host.Runtime.Ui.Focused?.Command);
+        host.Input.Tap(Longhaul.Engine.Input.Key.Enter);
+        host.RunFrame();
+        Assert.True(run.Menu.TruckSelectionPanel.IsShown);
+        Assert.False(run.Menu.MainPanel.IsShown);
+    }
+
+    [Fact]
     public void From_the_depot_the_player_gets_back_to_the_garage_without_the_logo()
     {
         using var run = new GameRun().StartMenu();
