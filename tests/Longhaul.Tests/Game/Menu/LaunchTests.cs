@@ -14,6 +14,7 @@ public class LaunchTests
         using var run = new GameRun().StartMenu();
         var menu = run.Menu;
         var counts = new List<string>();
+        double hundredAt = -1;
         menu.Level();
         Assert.True(menu.Loading.IsShown);
 
@@ -23,6 +24,7 @@ public class LaunchTests
             if (run.Host.Scenes.ActiveName != "MainScene") return true;
             string shown = menu.CountT.Text;
             if (counts.Count == 0 || counts[^1] != shown) counts.Add(shown);
+            if (shown == "100" && hundredAt < 0) hundredAt = run.Host.Runtime.Time.RealSinceStart;
             return false;
         }, maxSeconds: 20f);
 
@@ -32,6 +34,8 @@ public class LaunchTests
         Assert.Equal("2", steps[0]);
         Assert.Equal("100", steps[^1]);
         Assert.Equal("Playground", run.Host.Scenes.ActiveName);
+        // The last 0.1 s step of the circle, then one second before the load.
+        Assert.InRange(run.Host.Runtime.Time.RealSinceStart - hundredAt, 1.05, 1.2);
     }
 
     [Fact]
