@@ -25,7 +25,7 @@ public static class RigBuilder
         truckObject.Tag = "Player";
         truckObject.Transform.SetPose(position, rotation);
         var truckModel = TruckModelBuilder.Build(truck, withWheels: false);
-        AddLook(truckObject, truckModel.Body, truck.Name);
+        AddLook(truckObject, truckModel.Body);
         AddTruckColliders(truckObject, truck);
         truckObject.Add<RigidBody>();
         var controller = truckObject.Add<VehicleController>();
@@ -50,7 +50,7 @@ public static class RigBuilder
             var trailerObject = b.Create($"{name} trailer");
             trailerObject.Transform.SetPose(position + Vector3.Transform(fifth - settings.KingPin, rotation), rotation);
             var trailerModel = TrailerModelBuilder.Build(trailer, withWheels: false);
-            AddLook(trailerObject, trailerModel.Body, trailer.Name);
+            AddLook(trailerObject, trailerModel.Body);
             AddTrailerColliders(trailerObject, trailer, trailerModel);
             trailerObject.Add<RigidBody>();
             trailerComponent = trailerObject.Add<Trailer>();
@@ -73,7 +73,7 @@ public static class RigBuilder
             var cargoObject = b.Create($"{name} cargo", carrier);
             // A hair above the deck, so the load settles onto it rather than starting inside it.
             cargoObject.Transform.LocalPosition = deck + Vector3.UnitY * 0.01f;
-            AddLook(cargoObject, mesh, cargo.Name);
+            AddLook(cargoObject, mesh);
             var box = cargoObject.Add<BoxCollider>();
             box.Centre = bounds.Center;
             box.Size = Vector3.Max(bounds.Size, new Vector3(0.2f));
@@ -100,11 +100,11 @@ public static class RigBuilder
         }
     }
 
-    static void AddLook(SceneObject sceneObject, Mesh mesh, string name)
+    static void AddLook(SceneObject sceneObject, Mesh mesh)
     {
         var renderer = sceneObject.Add<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(name, Colour.White);
+        renderer.Material = GarageModels.VertexColoured; // the models carry their colours in their vertices
     }
 
     static void AddTruckColliders(SceneObject truckObject, TruckSpec truck)

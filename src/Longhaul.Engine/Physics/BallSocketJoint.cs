@@ -11,22 +11,11 @@ namespace Longhaul.Engine.Physics;
 /// </summary>
 public sealed class BallSocketJoint : Joint
 {
-    Vector3 _axis = Vector3.UnitY;
     float _swingLimit;
     BallSocket? _socket;
     ConeLimit? _cone;
 
-    /// <summary>The axis, in this object's own space, whose lean the swing limit bounds.</summary>
-    public Vector3 Axis
-    {
-        get => _axis;
-        set
-        {
-            if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-8f) return;
-            _axis = Vector3.Normalize(value);
-            Invalidate();
-        }
-    }
+    public BallSocketJoint() : base(Vector3.UnitY) { }
 
     /// <summary>Largest lean between the two bodies' axes in degrees; 0 leaves the lean free.</summary>
     public float SwingLimit
@@ -46,7 +35,7 @@ public sealed class BallSocketJoint : Joint
         _socket.Initialize(worldAnchor.ToJitter());
         if (_swingLimit <= 0f) return;
         _cone = world.CreateConstraint<ConeLimit>(own, other);
-        _cone.Initialize(Transform.TransformDirection(_axis).ToJitter(), AngularLimit.FromDegree(0f, _swingLimit));
+        _cone.Initialize(Transform.TransformDirection(Axis).ToJitter(), AngularLimit.FromDegree(0f, _swingLimit));
     }
 
     private protected override void Remove(World world)

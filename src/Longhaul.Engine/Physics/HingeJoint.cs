@@ -8,23 +8,12 @@ namespace Longhaul.Engine.Physics;
 /// <summary>Two bodies share a point and turn about one <see cref="Axis"/>, within limits when they are set.</summary>
 public sealed class HingeJoint : Joint
 {
-    Vector3 _axis = Vector3.UnitX;
     bool _useLimits;
     float _minAngle = -45f;
     float _maxAngle = 45f;
     JHinge? _hinge;
 
-    /// <summary>The turning axis in this object's own space.</summary>
-    public Vector3 Axis
-    {
-        get => _axis;
-        set
-        {
-            if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-8f) return;
-            _axis = Vector3.Normalize(value);
-            Invalidate();
-        }
-    }
+    public HingeJoint() : base(Vector3.UnitX) { }
 
     public bool UseLimits
     {
@@ -66,7 +55,7 @@ public sealed class HingeJoint : Joint
     private protected override void Build(World world, JBody own, JBody other, Vector3 worldAnchor)
     {
         var limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_minAngle, _maxAngle), MathF.Max(_minAngle, _maxAngle)) : AngularLimit.Full;
-        _hinge = new JHinge(world, own, other, worldAnchor.ToJitter(), Transform.TransformDirection(_axis).ToJitter(), limit, JointDrive.None);
+        _hinge = new JHinge(world, own, other, worldAnchor.ToJitter(), Transform.TransformDirection(Axis).ToJitter(), limit, JointDrive.None);
         // Jitter2's default limit gives way by tens of degrees under a heavy arm's weight.
         _hinge.HingeAngle.LimitSoftness = 0.00001f;
     }

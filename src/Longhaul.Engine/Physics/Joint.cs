@@ -13,6 +13,9 @@ public abstract class Joint : Component
 {
     RigidBody? _connectedBody;
     Vector3 _anchor;
+    Vector3 _axis;
+
+    private protected Joint(Vector3 defaultAxis) => _axis = defaultAxis;
 
     /// <summary>The other body; null holds this one to the world.</summary>
     public RigidBody? ConnectedBody
@@ -33,6 +36,18 @@ public abstract class Joint : Component
         {
             if (!JitterMath.IsFinite(value)) return;
             _anchor = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The joint's axis in this object's own space: what a hinge turns about, what a swing limit bounds.</summary>
+    public Vector3 Axis
+    {
+        get => _axis;
+        set
+        {
+            if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-8f) return;
+            _axis = Vector3.Normalize(value);
             Invalidate();
         }
     }

@@ -1,4 +1,5 @@
 using Longhaul.Engine.Rendering;
+
 namespace Longhaul.Engine.UI;
 
 /// <summary>A plain coloured backing, optionally with rounded corners. It lets the pointer through unless told to block.</summary>

@@ -1,4 +1,5 @@
 using Longhaul.Engine.Rendering;
+
 namespace Longhaul.Engine.UI;
 
 /// <summary>
