@@ -2,28 +2,84 @@ using System.Diagnostics;
 
 namespace Longhaul.Bench;
 
-/// <summary>Times a repeated piece of work: median wall time per run and bytes allocated per run in steady state.</summary>
+/// <summary>
+/// Times repeated pieces of work: median wall time per run, its spread, and bytes allocated per run in steady
+/// state. Work is warmed up by time, not by a count, so the runtime has tiered its hot code before anything is
+/// measured; cases that are compared run in alternating blocks so that drift of a shared machine hits them all.
+/// </summary>
 public static class Measure
 {
-    public readonly record struct Result(double MedianMs, double MinMs, double MaxMs, double BytesPerRun);
+    public readonly record struct Result(double MedianMs, double MinMs, double MaxMs, double P10Ms, double P90Ms, double BytesPerRun);
 
-    public static Result Run(Action work, int warmup = 300, int samples = 2000)
+    /// <summary>Seconds each case runs before it is measured; past the runtime's tiering of hot methods.</summary>
+    public static double WarmupSeconds = 2.0;
+
+    /// <summary>
+    /// One case alone: warmed up by time (plus <paramref name="warmup"/> further runs, for work whose first runs
+    /// grow pools), then <paramref name="samples"/> timed runs.
+    /// </summary>
+    public static Result Run(Action work, int warmup = 0, int samples = 2000)
     {
         for (int i = 0; i < warmup; i++) work();
+        return Compare([work], samples)[0];
+    }
 
-        var times = new double[samples];
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < samples; i++)
+    /// <summary>
+    /// Several cases measured side by side: each warmed up by time, then timed in alternating blocks of
+    /// <paramref name="blockSize"/> runs until each has <paramref name="samples"/> runs. The results come back
+    /// in the order of the cases.
+    /// </summary>
+    public static Result[] Compare(IReadOnlyList<Action> cases, int samples = 2000, int blockSize = 50)
+    {
+        foreach (var work in cases) WarmUp(work);
+
+        int n = cases.Count;
+        var times = new double[n][];
+        var allocated = new long[n];
+        for (int c = 0; c < n; c++) times[c] = new double[samples];
+
+        for (int done = 0; done < samples; done += blockSize)
         {
-            long start = Stopwatch.GetTimestamp();
-            work();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            int count = Math.Min(blockSize, samples - done);
+            for (int c = 0; c < n; c++)
+            {
+                var work = cases[c];
+                var into = times[c];
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < count; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    work();
+                    into[done + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+                allocated[c] += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Array.Sort(times);
-        return new Result(times[samples / 2], times[0], times[^1], (double)allocated / samples);
+
+        var results = new Result[n];
+        for (int c = 0; c < n; c++)
+        {
+            var t = times[c];
+            Array.Sort(t);
+            results[c] = new Result(t[samples / 2], t[0], t[^1], t[samples / 10], t[samples * 9 / 10], (double)allocated[c] / samples);
+        }
+        return results;
+    }
+
+    static void WarmUp(Action work)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < WarmupSeconds) work();
     }
 
     public static void Print(string name, Result r) =>
-        Console.WriteLine($"{name,-48} median {r.MedianMs,9:F4} ms   min {r.MinMs,9:F4}   max {r.MaxMs,9:F4}   {r.BytesPerRun,8:F1} B/run");
+        Console.WriteLine($"{name,-52} median {r.MedianMs,9:F4} ms   p10-p90 {r.P10Ms,8:F4}-{r.P90Ms,-8:F4}   min {r.MinMs,8:F4}   max {r.MaxMs,8:F4}   {r.BytesPerRun,8:F1} B/run");
+
+    /// <summary>Prints a case beside its bare twin with the ratio of their medians.</summary>
+    public static void PrintPair(string engineName, Result engine, string bareName, Result bare)
+    {
+        Print(engineName, engine);
+        Print(bareName, bare);
+        Console.WriteLine($"{"",-52} ratio {engine.MedianMs / bare.MedianMs:F2}");
+    }
 }
