@@ -1,6 +1,7 @@
 using Longhaul.Game.Ads;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
+using Longhaul.Game.World;
 
 namespace Longhaul.Game.State;
 
@@ -26,6 +27,8 @@ public static class RunState
         PlayHandler.WhichLocationSelected = 0;
         PlayHandler.WhichRouteSelected = 0;
         PlayHandler.IsSteering = false;
+        Player.IsParkingTicketPaid = false;
+        CargoDropHandler.IsCargoDrop = false;
         AdsManager.ForgetInstance();
     }
 }
