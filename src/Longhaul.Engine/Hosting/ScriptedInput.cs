@@ -21,6 +21,7 @@ public sealed class ScriptedInput : IInputBackend
     Vector2 _pointer;
     bool _pointerHeld;
     int _clickFrames;
+    float _scroll;
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -51,6 +52,9 @@ public sealed class ScriptedInput : IInputBackend
         _clickFrames = 2;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => _scroll += notches;
+
     public void SetAxis(GamepadAxis axis, float value) => _axes[axis] = value;
 
     public void SetButton(GamepadButton button, bool held)
@@ -75,6 +79,8 @@ public sealed class ScriptedInput : IInputBackend
             _clickFrames--;
         }
         state.SetPointer(_pointer, held);
+        state.SetScroll(_scroll);
+        _scroll = 0f;
 
         state.SetGamepad(GamepadConnected);
         foreach (var axis in AllAxes) state.SetAxis(axis, _axes.GetValueOrDefault(axis));
