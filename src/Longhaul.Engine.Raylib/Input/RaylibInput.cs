@@ -28,6 +28,7 @@ public sealed class RaylibInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(new Vector2(GetScreenWidth(), GetScreenHeight()));
+        state.SetWindowFocused(IsWindowFocused());
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) state.SetKey(keys[i].Key, IsKeyDown(keys[i].Raylib));
 

@@ -27,6 +27,9 @@ public sealed class ScriptedInput : IInputBackend
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether the window has the focus, as a desktop backend reports it.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Holds the key from the next frame until <see cref="Release(Key)"/>.</summary>
     public void Press(Key key) => _held.Add(key);
 
@@ -66,6 +69,7 @@ public sealed class ScriptedInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(ScreenSize);
+        state.SetWindowFocused(WindowFocused);
         foreach (var key in AllKeys)
         {
             state.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
