@@ -136,12 +136,15 @@ public class MenuStartTests
         Assert.Equal(7, run.Prefs.GetInt(PrefKeys.QualitySetting));
     }
 
-    [Fact]
-    public void The_escape_key_quits_the_game()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_escape_key_quits_the_game_even_when_tapped_within_a_frame(bool quickerThanAFrame)
     {
         using var run = new GameRun().StartMenu();
         Assert.False(run.Host.Runtime.QuitRequested);
-        run.Host.Input.Tap(Key.Escape);
+        if (quickerThanAFrame) run.Host.Input.QuickTap(Key.Escape);
+        else run.Host.Input.Tap(Key.Escape);
         run.Host.RunFrame();
         Assert.True(run.Host.Runtime.QuitRequested);
     }
