@@ -32,6 +32,7 @@ public sealed class RaylibInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(new Vector2(GetScreenWidth(), GetScreenHeight()));
+        state.SetWindowFocused(IsWindowFocused());
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) state.SetKey(keys[i].Key, IsKeyDown(keys[i].Raylib));
         // The key states miss a tap that began and ended between two polls; raylib's queue of presses keeps it.

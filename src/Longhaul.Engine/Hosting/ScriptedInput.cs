@@ -22,11 +22,15 @@ public sealed class ScriptedInput : IInputBackend
     Vector2 _pointer;
     bool _pointerHeld;
     int _clickFrames;
+    float _scroll;
     bool _quickClick;
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>Whether the window has the focus, as a desktop backend reports it.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Holds the key from the next frame until <see cref="Release(Key)"/>.</summary>
     public void Press(Key key) => _held.Add(key);
@@ -66,6 +70,9 @@ public sealed class ScriptedInput : IInputBackend
         _clickFrames = 2;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => _scroll += notches;
+
     public void SetAxis(GamepadAxis axis, float value) => _axes[axis] = value;
 
     public void SetButton(GamepadButton button, bool held)
@@ -77,6 +84,7 @@ public sealed class ScriptedInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(ScreenSize);
+        state.SetWindowFocused(WindowFocused);
         foreach (var key in AllKeys)
         {
             state.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
@@ -92,6 +100,8 @@ public sealed class ScriptedInput : IInputBackend
             _clickFrames--;
         }
         state.SetPointer(_pointer, held);
+        state.SetScroll(_scroll);
+        _scroll = 0f;
         if (_quickClick) state.AddPointerPress();
         _quickClick = false;
 

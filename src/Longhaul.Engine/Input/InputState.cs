@@ -56,6 +56,9 @@ public sealed class InputState
     /// <summary>Window size in pixels, for code that maps the pointer to the screen.</summary>
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>The game's window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
     // Writing side, for backends.
 
     public void BeginFrame()
@@ -97,4 +100,6 @@ public sealed class InputState
     public void SetButton(GamepadButton button, bool held) => _buttons[(int)button] = held;
 
     public void SetScreenSize(Vector2 size) => ScreenSize = size;
+
+    public void SetWindowFocused(bool focused) => WindowFocused = focused;
 }
