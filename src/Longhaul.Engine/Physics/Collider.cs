@@ -83,7 +83,7 @@ public abstract class Collider : Component
     /// <summary>Index in the world's static collider list, or -1.</summary>
     internal int StaticSlot = -1;
 
-    internal bool IsInWorld => Shape is not null;
+    internal bool IsInWorld => Shape is not null || this is SurfaceCollider { IsRegistered: true };
 
     /// <summary>The Jitter2 body carrying the shape: the rigid body's, or this collider's own static one.</summary>
     internal JBody? CarrierBody => AttachedBody?.Handle ?? StaticBody;

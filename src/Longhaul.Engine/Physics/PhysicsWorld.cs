@@ -39,6 +39,10 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Behaviour> _receivers = [];
     readonly DynamicTree.RayCastFilterPre _rayFilter;
     readonly Action<Arbiter> _onBeginCollide;
+    readonly Action<Arbiter> _onEndCollide;
+    readonly SurfaceStreamer _surfaces;
+    // Contacts between a collider and a surface, by pair: a box resting across many triangles starts one collision.
+    readonly Dictionary<(int, int), int> _surfaceContacts = [];
     World? _world;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     double _accumulator;
@@ -54,6 +58,8 @@ public sealed class PhysicsWorld : IDisposable
         Layers = new LayerMatrix(log);
         _rayFilter = AcceptsRayTarget;
         _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        _surfaces = new SurfaceStreamer(_byShapeId);
     }
 
     /// <summary>Which collision layers meet.</summary>
@@ -83,6 +89,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Trigger overlaps currently tracked (for tests and the debug overlay).</summary>
     public int TriggerPairCount => _triggerTracker.PairCount;
 
+    /// <summary>Tiles of static surfaces streamed into the simulation now (for tests and the debug overlay).</summary>
+    public int ActiveSurfaceTiles => _surfaces.ActiveTileCount;
+
     internal World World => _world ??= CreateWorld();
 
     /// <summary>How many fixed steps this frame's scaled time buys.</summary>
@@ -107,6 +116,11 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         if (_world is null) return;
         PushTransforms();
+        if (!_surfaces.IsEmpty)
+        {
+            _surfaces.SyncMoved(_world);
+            _surfaces.Update(_world, _bodies, StepCount);
+        }
         _world.Step(FixedStep, multiThread: false);
         PullTransforms();
         FindTriggerOverlaps();
@@ -154,10 +168,11 @@ public sealed class PhysicsWorld : IDisposable
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
         Vector3 unit = direction / length;
+        if (!_surfaces.IsEmpty) _surfaces.NeedAlongRay(_world, origin.ToJitter(), unit.ToJitter(), MathF.Min(maxDistance, 1e5f));
         bool found = _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
-        if (!found || proxy is not ColliderShape shape) return false;
+        if (!found || proxy is not IColliderProxy shape) return false;
         hit = new RayHit(origin + unit * lambda, normal.ToNumerics(), lambda, shape.Collider);
         return true;
     }
@@ -173,6 +188,9 @@ public sealed class PhysicsWorld : IDisposable
             body.Slot = -1;
         }
         foreach (var collider in _statics) ForgetWorld(collider);
+        for (int i = _surfaces.Surfaces.Count - 1; i >= 0; i--) _surfaces.Unregister(_world!, _surfaces.Surfaces[i]);
+        _surfaces.Clear();
+        _surfaceContacts.Clear();
         foreach (var joint in _joints) joint.Slot = -1;
         _bodies.Clear();
         _statics.Clear();
@@ -201,6 +219,7 @@ public sealed class PhysicsWorld : IDisposable
         var handle = World.CreateRigidBody();
         handle.Tag = body;
         handle.BeginCollide += _onBeginCollide;
+        handle.EndCollide += _onEndCollide;
         body.Handle = handle;
         body.Slot = _bodies.Count;
         _bodies.Add(body);
@@ -229,6 +248,7 @@ public sealed class PhysicsWorld : IDisposable
             colliders[i].AttachedBody = null;
         }
         handle.BeginCollide -= _onBeginCollide;
+        handle.EndCollide -= _onEndCollide;
         handle.Tag = null;
         _world!.Remove(handle);
         body.Handle = null;
@@ -245,12 +265,26 @@ public sealed class PhysicsWorld : IDisposable
         colliders.Clear();
     }
 
+    internal void Teleport(RigidBody body)
+    {
+        var handle = body.Handle!;
+        PlaceBody(body);
+        handle.Velocity = JVector.Zero;
+        handle.AngularVelocity = JVector.Zero;
+        handle.SetActivationState(true);
+    }
+
     // ---- Colliders ----
 
     internal void Attach(Collider collider)
     {
         if (collider.IsInWorld) return;
         var body = collider.Owner.GetInParents<RigidBody>();
+        if (collider is SurfaceCollider surface)
+        {
+            AttachSurface(surface, body);
+            return;
+        }
         if (body is null) AttachStatic(collider);
         else if (body.Handle is not null) AttachToBody(collider, body);
         // A collider under a body that is switched off waits for the body.
@@ -308,6 +342,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             Gravity = _gravity.ToJitter(),
             BroadPhaseFilter = new LayerFilter(Layers),
+            NarrowPhaseFilter = new SurfaceContactFilter(),
         };
         return world;
     }
@@ -325,6 +360,18 @@ public sealed class PhysicsWorld : IDisposable
             if (components[i] is Collider collider && collider.IsActive) Reattach(collider);
         }
         for (int i = 0; i < sceneObject.ChildCount; i++) GatherColliders(sceneObject.GetChild(i), body);
+    }
+
+    void AttachSurface(SurfaceCollider surface, RigidBody? body)
+    {
+        if (body is not null)
+        {
+            _log.Warn($"Physics: {surface.GetType().Name} on '{surface.Owner.Name}' is under the rigid body of '{body.Owner.Name}'; surfaces are static only, so it is left out.");
+            return;
+        }
+        if (surface.IsTrigger) _log.Warn($"Physics: {surface.GetType().Name} on '{surface.Owner.Name}' cannot be a trigger; it stays solid ground.");
+        _ = World;
+        _surfaces.Register(surface);
     }
 
     void AttachStatic(Collider collider)
@@ -376,6 +423,13 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Takes the collider's shape out of the world and forgets its trigger pairs.</summary>
     void TakeOut(Collider collider)
     {
+        if (collider is SurfaceCollider surface)
+        {
+            if (_world is not null) _surfaces.Unregister(_world, surface);
+            ForgetSurfaceContacts(surface);
+            return;
+        }
+        ForgetSurfaceContacts(collider);
         var shape = collider.Shape;
         if (shape is null) return;
         _triggerTracker.Drop(collider);
@@ -557,13 +611,12 @@ public sealed class PhysicsWorld : IDisposable
             bool upright = TryUprightBox(trigger, out var zoneMin, out var zoneMax);
             for (int i = 0; i < _overlaps.Count; i++)
             {
-                if (_overlaps[i] is not ColliderShape otherShape) continue;
-                var other = otherShape.Collider;
+                if (_overlaps[i] is not IColliderProxy { Collider: var other } || _overlaps[i] is not RigidBodyShape otherShape) continue;
                 if (other == trigger || !Layers.Meet(trigger.Layer, other.Layer)) continue;
-                var otherCarrier = other.CarrierBody;
+                var otherCarrier = otherShape.RigidBody;
                 if (otherCarrier is null || otherCarrier == carrier) continue;
                 // Two static colliders never report: a zone lying on the ground is not entered by it.
-                if (trigger.StaticBody is not null && other.StaticBody is not null) continue;
+                if (trigger.StaticBody is not null && otherCarrier.MotionType == MotionType.Static) continue;
                 // A pair of triggers is found from both sides; the tracker keeps one.
                 if (upright)
                 {
@@ -614,9 +667,42 @@ public sealed class PhysicsWorld : IDisposable
     void OnBeginCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
+        if (IsSurfacePair(key.Key1, key.Key2, out var pair))
+        {
+            _surfaceContacts.TryGetValue(pair, out int count);
+            _surfaceContacts[pair] = count + 1;
+            if (count > 0) return;
+        }
         if (!_startsThisStep.Add((key.Key1, key.Key2))) return;
         _startKeys.Add(key.Key1);
         _startKeys.Add(key.Key2);
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!IsSurfacePair(key.Key1, key.Key2, out var pair) || !_surfaceContacts.TryGetValue(pair, out int count)) return;
+        if (count <= 1) _surfaceContacts.Remove(pair);
+        else _surfaceContacts[pair] = count - 1;
+    }
+
+    bool IsSurfacePair(ulong shapeA, ulong shapeB, out (int, int) pair)
+    {
+        pair = default;
+        if (!_byShapeId.TryGetValue(shapeA, out var a) || !_byShapeId.TryGetValue(shapeB, out var b)) return false;
+        if (a is not SurfaceCollider && b is not SurfaceCollider) return false;
+        pair = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        return true;
+    }
+
+    /// <summary>A collider leaving the world takes its surface contacts along, so that coming back starts afresh.</summary>
+    void ForgetSurfaceContacts(Collider collider)
+    {
+        if (_surfaceContacts.Count == 0) return;
+        foreach (var pair in _surfaceContacts.Keys)
+        {
+            if (pair.Item1 == collider.Id || pair.Item2 == collider.Id) _surfaceContacts.Remove(pair);
+        }
     }
 
     void Deliver(in ContactEvent e)
@@ -674,7 +760,7 @@ public sealed class PhysicsWorld : IDisposable
 
     bool AcceptsRayTarget(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape shape) return false;
+        if (proxy is not IColliderProxy shape) return false;
         var collider = shape.Collider;
         if ((_rayMask & (1u << collider.Layer)) == 0) return false;
         if (collider.IsTrigger && !_rayHitsTriggers) return false;

@@ -247,6 +247,23 @@ public sealed class RigidBody : Component
         Handle!.ApplyImpulse(i, p);
     }
 
+    /// <summary>
+    /// Puts the body at a new pose at once, at rest: the velocities are cleared and its joints kept, so that a truck and
+    /// its trailer moved each to its own pose stay coupled. A pose that is not a number is refused with a log line.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation) || rotation.LengthSquared() < 1e-6f)
+        {
+            LogBad(nameof(Teleport), $"{position} {rotation}");
+            return;
+        }
+        Transform.SetPose(position, Quaternion.Normalize(rotation));
+        _pendingVelocity = default;
+        _pendingAngularVelocity = default;
+        if (Handle is not null) Runtime.Physics.Teleport(this);
+    }
+
     protected override void OnEnable() => Runtime.Physics.Add(this);
 
     protected override void OnDisable() => Runtime.Physics.Remove(this);

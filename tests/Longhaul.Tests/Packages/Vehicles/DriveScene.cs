@@ -11,11 +11,13 @@ internal sealed class DriveScene : IDisposable
 {
     public const int RigidTruck = 0, TrailerTruck = 2;
 
-    public DriveScene(int truck, int? trailer = 0, int? cargo = 1, bool droppable = true, bool withGround = true)
+    public DriveScene(int truck, int? trailer = 0, int? cargo = 1, bool droppable = true, bool withGround = true,
+        Action<Longhaul.Engine.Scenes.SceneBuilder>? ground = null, Vector3 start = default)
     {
         Host = new HeadlessHost(scenes => scenes.Register("Drive", b =>
         {
-            if (withGround)
+            if (ground is not null) ground(b);
+            else if (withGround)
             {
                 var ground = b.Create("Ground");
                 ground.Tag = "Terrain";
@@ -23,7 +25,7 @@ internal sealed class DriveScene : IDisposable
             }
             Rig = RigBuilder.Build(b, "Truck", GarageCatalogue.Trucks[truck],
                 trailer is int t ? GarageCatalogue.Trailers[t] : null,
-                cargo is int c ? GarageCatalogue.Cargos[c] : null, droppable, Vector3.Zero, 0f);
+                cargo is int c ? GarageCatalogue.Cargos[c] : null, droppable, start, 0f);
         }));
         Host.Start();
     }
