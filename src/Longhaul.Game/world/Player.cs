@@ -97,11 +97,11 @@ public sealed class Player : Behaviour
             var box = ZoneBox(other);
             if (box is null) return;
             box.Enabled = false;
-            if (FindPlayHandler() is { } playHandler && IsDriveRunning(playHandler)) playHandler.Sequences.Start("OnGameOverCo", 2f);
+            if (FindPlayHandler() is { IsDriveRunning: true } playHandler) playHandler.Sequences.Start("OnGameOverCo", 2f);
         }
         else if (zone.HasTag(BayTag))
         {
-            if (FindPlayHandler() is not { } playHandler || HasFailed(playHandler)) return;
+            if (FindPlayHandler() is not { } playHandler || playHandler.HasJobEnded) return;
             Sequences.Stop(RollBackSequence);
             playHandler.ParkingImage.Show();
         }
@@ -138,7 +138,7 @@ public sealed class Player : Behaviour
     {
         var playHandler = FindPlayHandler();
         // The first ending wins: once the failure banner is up the bay no longer pays.
-        if (playHandler is null || HasFailed(playHandler)) return;
+        if (playHandler is null || playHandler.HasJobEnded) return;
         var gauge = playHandler.ParkingFillImage;
         gauge.FillAmount += GaugeRise;
         if (gauge.FillAmount < GaugeFull) return;
@@ -179,10 +179,6 @@ public sealed class Player : Behaviour
         if (!_PlayHndler.Exists()) _PlayHndler = Runtime.FindFirst<PlayHandler>();
         return _PlayHndler;
     }
-
-    static bool IsDriveRunning(PlayHandler playHandler) => playHandler.ScreenButtons.IsShownInHierarchy;
-
-    static bool HasFailed(PlayHandler playHandler) => playHandler.OverPanel.Exists() && playHandler.OverPanel.IsShownInHierarchy;
 
     void SetBarrier(SceneObject zone, bool open)
     {

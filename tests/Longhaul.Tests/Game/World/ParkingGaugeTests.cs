@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine.Physics;
+using Longhaul.Game.Driving;
 using Xunit;
 
 namespace Longhaul.Tests.Game.World;
@@ -10,25 +11,34 @@ public class ParkingGaugeTests
     static readonly Vector3 InBay = Vector3.Zero;
     static readonly Vector3 OutOfBay = new(0f, 0f, -40f);
 
-    static ZoneYard BayYard(bool rethrow = true) =>
-        new((_, b) => ZoneYard.Zone(b, "FinalStop", Vector3.Zero, new Vector3(10f, 4f, 12f)), rethrow: rethrow);
+    static ZoneYard BayYard() => new((_, b) => ZoneYard.Zone(b, "FinalStop", Vector3.Zero, new Vector3(10f, 4f, 12f)));
 
     [Theory]
     [InlineData(198, false)]
     [InlineData(199, true)]
     public void A_truck_of_three_colliders_fills_the_gauge_once_per_step_and_the_199th_step_completes(int steps, bool completes)
     {
-        // Completion hands over to the driving controller; here only the bay's own part of it is looked at.
-        using var yard = BayYard(rethrow: false);
+        using var yard = BayYard();
+        PlayHandler.WhichLocationSelected = 3;
+        PlayHandler.WhichRouteSelected = 0;
         var bay = yard.Host.Runtime.Objects.Single(o => o.Tag == "FinalStop").Get<BoxCollider>()!;
+        yard.StartDrive();
         yard.RunSteps(1);
         yard.MoveTruck(InBay);
         yard.RunSteps(steps);
 
-        Assert.True(yard.PlayHandler.ParkingImage.IsShown);
         Assert.Equal(completes, yard.Gauge.FillAmount >= 0.99f);
         Assert.Equal(completes, !bay.Enabled);
-        if (!completes) Assert.Equal(0.99f, yard.Gauge.FillAmount, 0.0001f);
+        // Completion hides the gauge and records the route under its key.
+        Assert.Equal(!completes, yard.PlayHandler.ParkingImage.IsShown);
+        Assert.Equal(completes, yard.Host.Runtime.Prefs.HasKey("WhichMap3WhichRoute0"));
+        if (completes)
+        {
+            Assert.Equal(0, yard.Host.Runtime.Prefs.GetInt("WhichMap3WhichRoute0"));
+            Assert.True(yard.PlayHandler.HasJobEnded);
+            Assert.Equal(0.01f, yard.Host.Runtime.Time.Scale);
+        }
+        else Assert.Equal(0.99f, yard.Gauge.FillAmount, 0.0001f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine.Animation;
+using Longhaul.Engine.Audio;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
@@ -17,17 +18,16 @@ namespace Longhaul.Tests.Game.World;
 /// A small yard for the truck's zones on the headless host with real physics: a follow object, a driving
 /// controller with the few fields the world's behaviours read, and a truck of three box colliders on one
 /// body. The controller's game-over sequence is replaced by one that writes down each start, so a test sees
-/// exactly which trigger asked for a failure.
+/// exactly which trigger asked for a failure; the rest of the controller is the real one.
 /// </summary>
 internal sealed class ZoneYard : IDisposable
 {
     readonly TempFolder _folder = new();
 
-    public ZoneYard(Action<ZoneYard, SceneBuilder>? build = null, string truckTag = "Vehicle", bool rethrow = true)
+    public ZoneYard(Action<ZoneYard, SceneBuilder>? build = null, string truckTag = "Vehicle")
     {
         RunState.Reset();
-        Host = new HeadlessHost(scenes => scenes.Register("Yard", b => Build(b, truckTag, build)), _folder.Path,
-            rethrowCallbackErrors: rethrow);
+        Host = new HeadlessHost(scenes => scenes.Register("Yard", b => Build(b, truckTag, build)), _folder.Path);
         Host.Start();
         PlayHandler.Sequences.Define<float>("OnGameOverCo", RecordGameOver);
     }
@@ -94,6 +94,19 @@ internal sealed class ZoneYard : IDisposable
         PlayHandler.ParkingFillImage = b.Create("ParkingFill", PlayHandler.ParkingImage).Add<UiImage>();
         PlayHandler.ParkingFillImage.FillAmount = 0f;
         PlayHandler.CameraZoomSlider = b.Create("Zoom", hud).Add<UiSlider>();
+        // What the controller itself touches when it is created, at its first frame and at an ending.
+        PlayHandler.SelectYourRoutePanel = Hidden(b, "SelectYourRoutePanel", hud);
+        PlayHandler.SelectYourMapPanel = Hidden(b, "SelectYourMapPanel", hud);
+        PlayHandler.AllCargoPng = [Hidden(b, "Cargo picture", hud)];
+        PlayHandler.CargoNames = ["Cargo"];
+        PlayHandler.CargoNameT = b.Create("Cargo name", hud).Add<UiLabel>();
+        PlayHandler.PausePanel = Hidden(b, "PausePanel", hud);
+        PlayHandler.LevelCompletePanel = Hidden(b, "LevelCompletePanel", hud);
+        PlayHandler.DoubleYourRewardPopUp = Hidden(b, "DoubleYourRewardPopUp", hud);
+        PlayHandler.GameOverPanel = Hidden(b, "GameOverPanel", hud);
+        PlayHandler.WaitPanelOver = Hidden(b, "WaitPanelOver", hud);
+        PlayHandler.DashBoardCanvas = b.Create("DashBoardCanvas", hud);
+        PlayHandler.GameOverSfx = b.Create("Game over sound").Add<AudioSource>();
 
         PopUp = b.Create("ToolPlazaPopUp", hud);
         PopUp.Hide();
@@ -111,8 +124,16 @@ internal sealed class ZoneYard : IDisposable
             part.Add<BoxCollider>().Size = new Vector3(2f, 2f, 1.5f);
         }
         Player = Truck.Add<Player>();
+        PlayHandler.TruckLevels = [Truck];
         Player.ToolPlazaPopUp = PopUp;
         build?.Invoke(this, b);
+    }
+
+    static SceneObject Hidden(SceneBuilder b, string name, SceneObject parent)
+    {
+        var panel = b.Create(name, parent);
+        panel.Hide();
+        return panel;
     }
 
     IEnumerator<Wait> RecordGameOver(float wait)
