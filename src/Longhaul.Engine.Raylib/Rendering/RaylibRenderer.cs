@@ -20,6 +20,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
+    readonly DrawList _drawList = new();
+    readonly SpotLightPicker _spots = new();
+    readonly Vector3[] _spotPositions = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotDirections = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotColours = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotParams = new Vector3[SpotLightPicker.MaxLights];
     readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
     long _frame;
     Camera[] _order = new Camera[8];
@@ -31,10 +37,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     string? _screenshotPath;
     bool _loaded;
     int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
+    int _emissionLoc, _spotCountLoc, _spotPositionLoc, _spotDirectionLoc, _spotColorLoc, _spotParamsLoc;
     int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
     // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
     Vector4 _currentTexTransform = new(float.NaN);
     int _currentUnlit = -1;
+    Vector3 _currentEmission = new(float.NaN);
 
     public GpuMeshCache Meshes { get; } = new();
 
@@ -66,6 +74,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _fogColorLoc = GetShaderLocation(_litShader, "fogColor");
         _fogParamsLoc = GetShaderLocation(_litShader, "fogParams");
         _unlitLoc = GetShaderLocation(_litShader, "unlit");
+        _emissionLoc = GetShaderLocation(_litShader, "emission");
+        _spotCountLoc = GetShaderLocation(_litShader, "spotCount");
+        _spotPositionLoc = GetShaderLocation(_litShader, "spotPosition");
+        _spotDirectionLoc = GetShaderLocation(_litShader, "spotDirection");
+        _spotColorLoc = GetShaderLocation(_litShader, "spotColor");
+        _spotParamsLoc = GetShaderLocation(_litShader, "spotParams");
         _zenithLoc = GetShaderLocation(_skyShader, "zenithColor");
         _horizonLoc = GetShaderLocation(_skyShader, "horizonColor");
         _groundLoc = GetShaderLocation(_skyShader, "groundColor");
@@ -121,6 +135,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
         _currentTexTransform = new Vector4(float.NaN);
         _currentUnlit = -1;
+        _currentEmission = new Vector3(float.NaN);
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
         Meshes.Frame = Textures.Frame = _frame;
@@ -200,16 +215,21 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         SetLighting(settings, eye);
         _culler.Collect(camera, aspect, settings, _visible);
         stats.Culled += _culler.Considered - _visible.Count;
-        // Opaque first, then see-through surfaces over them.
-        for (int pass = 0; pass < 2; pass++)
+        _drawList.Fill(_visible, eye);
+        var opaque = _drawList.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], ref stats);
+        // See-through surfaces test depth against the opaque world but write none, so a shadow blob under a truck
+        // and the route ribbon it stands on both show, each blended over what lies behind it.
+        var transparent = _drawList.Transparent;
+        if (transparent.Count > 0)
         {
-            for (int i = 0; i < _visible.Count; i++)
-            {
-                var r = _visible[i];
-                if (r.Material!.IsTransparent == (pass == 0)) continue;
-                DrawRenderer(r, ref stats);
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], ref stats);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
+        _drawList.Clear();
         _visible.Clear();
 
         if (flipped) Rlgl.SetCullFace(CullBack);
@@ -248,6 +268,24 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         SetVec3(_litShader, _viewPositionLoc, eye);
         SetShaderValue(_litShader, _fogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
         SetVec3(_litShader, _fogParamsLoc, new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+
+        int spots = _spots.Pick(settings.SpotLights, eye);
+        for (int i = 0; i < spots; i++)
+        {
+            var light = _spots[i];
+            _spotPositions[i] = light.Transform.Position;
+            _spotDirections[i] = Vector3.Normalize(light.Direction);
+            _spotColours[i] = light.Colour.ToVector3() * light.Intensity;
+            _spotParams[i] = new Vector3(light.Range, MathF.Cos(light.OuterAngle * Angles.DegToRad), MathF.Cos(light.InnerAngle * Angles.DegToRad));
+        }
+        SetShaderValue(_litShader, _spotCountLoc, spots, Rl.ShaderUniformDataType.Int);
+        if (spots > 0)
+        {
+            SetShaderValueV(_litShader, _spotPositionLoc, _spotPositions, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotDirectionLoc, _spotDirections, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotColorLoc, _spotColours, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotParamsLoc, _spotParams, Rl.ShaderUniformDataType.Vec3, spots);
+        }
     }
 
     unsafe void DrawRenderer(MeshRenderer r, ref RenderStats stats)
@@ -271,6 +309,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         {
             _currentUnlit = unlit;
             SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
+        }
+        Vector3 emission = material.Emission.ToVector3();
+        if (emission != _currentEmission)
+        {
+            _currentEmission = emission;
+            SetVec3(_litShader, _emissionLoc, emission);
         }
         DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         stats.DrawCalls++;

@@ -45,13 +45,14 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         // 5. After-update callbacks.
         runtime.RunAfterFrameCallbacks();
 
-        // 6. Render.
+        // 6. Render, with the notices whose time is over taken down first.
+        runtime.Notices.DropExpired();
         renderer?.Render(runtime);
 
         // 7. End of frame.
         runtime.Sequences.ResumeAtEndOfFrame();
         runtime.DestroyMarked();
         runtime.Scenes.ApplyPendingLoad();
-        runtime.Prefs.SaveIfChanged();
+        runtime.Prefs.SaveIfDue(runtime.Time.RealSinceStart);
     }
 }

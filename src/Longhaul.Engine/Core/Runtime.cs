@@ -31,12 +31,14 @@ public sealed class Runtime
     Behaviour[] _behaviourBuffer = new Behaviour[256];
     int _buildDepth;
     bool _hasDestroyedEntries;
+    bool _quitRequested;
 
     public Runtime(RuntimeOptions options)
     {
         Current = this;
         Log = options.Log;
-        Prefs = new PreferenceStore(options.StoreFolder, Log);
+        Notices = new Notices(Time);
+        Prefs = new PreferenceStore(options.StoreFolder, Log, Notices);
         Random = new RandomSource(options.RandomSeed);
         Urls = options.UrlOpener ?? new SystemUrlOpener(Log);
         RethrowCallbackErrors = options.RethrowCallbackErrors;
@@ -74,6 +76,9 @@ public sealed class Runtime
 
     public UiSystem Ui { get; }
 
+    /// <summary>Short messages to the player that the host draws over the UI, whatever the scene.</summary>
+    public Notices Notices { get; }
+
     public RenderSettings Rendering { get; }
 
     public AudioSystem Audio { get; }
@@ -81,7 +86,8 @@ public sealed class Runtime
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
 
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread as well as from game code.
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
 
     /// <summary>Number of live scene objects, including those kept across loads.</summary>
     public int ObjectCount
@@ -99,7 +105,7 @@ public sealed class Runtime
     internal DelayedCallQueue Calls { get; }
 
     /// <summary>Asks the host to end the game after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => Volatile.Write(ref _quitRequested, true);
 
     /// <summary>Opens a web address with the platform's opener.</summary>
     public bool OpenUrl(string address) => Urls.Open(address);

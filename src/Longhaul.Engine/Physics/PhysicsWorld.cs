@@ -189,6 +189,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var collider in _statics) ForgetWorld(collider);
         for (int i = _surfaces.Surfaces.Count - 1; i >= 0; i--) _surfaces.Unregister(_world!, _surfaces.Surfaces[i]);
+        _surfaces.Clear();
         _surfaceContacts.Clear();
         foreach (var joint in _joints) joint.Slot = -1;
         _bodies.Clear();

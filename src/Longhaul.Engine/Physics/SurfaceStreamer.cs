@@ -23,6 +23,7 @@ internal sealed class SurfaceStreamer
     readonly Dictionary<long, List<SurfaceTile>> _cells = [];
     readonly List<SurfaceTile> _active = [];
     readonly Stack<SurfaceTriangle> _pool = new();
+    readonly Stack<TileCarrier> _carriers = new();
     readonly Dictionary<ulong, Collider> _byShapeId;
     readonly List<SurfaceCollider> _surfaces = [];
     long _step;
@@ -63,8 +64,6 @@ internal sealed class SurfaceStreamer
         foreach (var tile in surface.Tiles)
         {
             if (tile.IsActive) Deactivate(tile);
-            if (tile.Body is not null) world.Remove(tile.Body);
-            tile.Body = null;
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Remove(tile), create: false);
         }
         surface.Tiles = [];
@@ -145,23 +144,20 @@ internal sealed class SurfaceStreamer
     void Activate(World world, SurfaceTile tile)
     {
         var surface = tile.Surface;
-        if (tile.Body is null)
-        {
-            var body = world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = surface;
-            body.Position = surface.SyncedPosition.ToJitter();
-            body.Orientation = surface.SyncedRotation.ToJitter();
-            tile.Body = body;
-        }
+        var carrier = _carriers.Count > 0 ? _carriers.Pop() : NewCarrier(world);
+        var body = carrier.Body;
+        body.Tag = surface;
+        body.Position = surface.SyncedPosition.ToJitter();
+        body.Orientation = surface.SyncedRotation.ToJitter();
+        tile.Carrier = carrier;
         int count = surface.TriangleCount(tile.Index);
         for (int i = 0; i < count; i++)
         {
             var triangle = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
             surface.GetTriangle(tile.Index, i, out var a, out var b, out var c);
             triangle.Set(surface, a, b, c);
-            tile.Body.AddShape(triangle, MassInertiaUpdateMode.Preserve);
-            tile.Triangles.Add(triangle);
+            body.AddShape(triangle, MassInertiaUpdateMode.Preserve);
+            carrier.Triangles.Add(triangle);
             _byShapeId[triangle.ShapeId] = surface;
         }
         tile.ActiveSlot = _active.Count;
@@ -170,16 +166,20 @@ internal sealed class SurfaceStreamer
 
     void Deactivate(SurfaceTile tile)
     {
-        var body = tile.Body!;
+        var carrier = tile.Carrier!;
+        var body = carrier.Body;
         // From the end, so that each removal finds its shape at once.
-        for (int i = tile.Triangles.Count - 1; i >= 0; i--)
+        for (int i = carrier.Triangles.Count - 1; i >= 0; i--)
         {
-            var triangle = tile.Triangles[i];
+            var triangle = carrier.Triangles[i];
             body.RemoveShape(triangle, MassInertiaUpdateMode.Preserve);
             _byShapeId.Remove(triangle.ShapeId);
             _pool.Push(triangle);
         }
-        tile.Triangles.Clear();
+        carrier.Triangles.Clear();
+        body.Tag = null;
+        tile.Carrier = null;
+        _carriers.Push(carrier);
         int last = _active.Count - 1;
         if (tile.ActiveSlot != last)
         {
@@ -188,6 +188,20 @@ internal sealed class SurfaceStreamer
         }
         _active.RemoveAt(last);
         tile.ActiveSlot = -1;
+    }
+
+    static TileCarrier NewCarrier(World world)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return new TileCarrier(body);
+    }
+
+    /// <summary>The world is going away: its carriers go with it.</summary>
+    public void Clear()
+    {
+        _carriers.Clear();
+        _pool.Clear();
     }
 
     void ForEachCell(in JBoundingBox box, SurfaceTile tile, Action<List<SurfaceTile>, SurfaceTile> action, bool create)

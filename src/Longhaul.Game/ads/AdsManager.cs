@@ -72,6 +72,9 @@ public sealed class AdsManager : Behaviour
     {
         if (instance.Exists() && instance != this)
         {
+            // The kept manager's notice died with the scene it came from; this scene's own notice is the one on
+            // screen now, so the gate must hide that one.
+            if (AdMayAppearPanel.Exists()) instance!.AdMayAppearPanel = AdMayAppearPanel;
             Owner.DestroyNow();
             return;
         }

@@ -140,13 +140,20 @@ public sealed partial class MainUI : Behaviour
         TruckShowing = StoredTruck();
         OnTrucks(0);
 
-        switch (Prefs.HasKey(PrefKeys.QualitySetting) ? Prefs.GetInt(PrefKeys.QualitySetting) : 0)
+        if (!Prefs.HasKey(PrefKeys.QualitySetting))
         {
-            case 0: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
-            case 1: SetQualityButtons(1); Runtime.Rendering.QualityLevel = 0; break;
-            case 2: SetQualityButtons(2); Runtime.Rendering.QualityLevel = 2; break;
-            case 3: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
-            default: break; // an unknown stored value leaves the scene's own quality as it is
+            SetQualityButtons(3);
+            Runtime.Rendering.QualityLevel = 4;
+        }
+        else
+        {
+            switch (Prefs.GetInt(PrefKeys.QualitySetting))
+            {
+                case 1: SetQualityButtons(1); Runtime.Rendering.QualityLevel = 0; break;
+                case 2: SetQualityButtons(2); Runtime.Rendering.QualityLevel = 2; break;
+                case 3: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
+                default: break; // any other stored value, 0 included, leaves the scene's own quality as it is
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using Longhaul.Content.Scenes;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Storage;
+using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
@@ -55,12 +56,29 @@ public class LocalAdTests
         AssertCoins(run, 1400);
         Assert.Equal("1400", run.Menu.TotalMoneyText.Text);
 
+        // A player who waits with the advertisement still up sees the reward confirmed on top of it.
+        run.Host.RunFor(1.1f);
+        Assert.True(service.IsShowing);
+        Assert.True(run.Menu.RewardedPopUp.IsShownInHierarchy);
+        run.Host.Runtime.Ui.Refresh(); // the painter does this before it draws
+        var drawn = run.Host.Runtime.Ui.DrawOrder;
+        int adAt = IndexOf(drawn, overlay.Screen.GetChild(0).Get<UiPanel>()!); // the advertisement's full-screen backdrop
+        int popUpAt = IndexOf(drawn, run.Menu.RewardedPopUp.Get<UiPanel>()!);
+        Assert.InRange(adAt, 0, popUpAt - 1);
+
         run.Host.ClickButton(LocalAdOverlay.CloseCommand);
         Assert.False(service.IsShowing);
         Assert.False(overlay.Screen.IsShownInHierarchy);
         run.Host.RunFor(3f);
+        Assert.False(run.Menu.RewardedPopUp.IsShown);
         AssertCoins(run, 1400);
         Assert.Equal(1400, new PreferenceStore(run.StoreFolder, new Logger()).GetInt(PrefKeys.TotalMoney));
+    }
+
+    static int IndexOf(IReadOnlyList<UiElement> list, UiElement element)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == element) return i;
+        return -1;
     }
 
     [Fact]
