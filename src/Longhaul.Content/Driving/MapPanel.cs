@@ -25,6 +25,9 @@ internal static class MapPanel
         var panel = b.Screen("SelectYourMapPanel", root, Colour.FromBytes(12, 16, 24, 235));
         b.Label("MapTitle", panel.Owner, UiAnchor.TopLeft, new Vector2(60, 30), new Vector2(900, 80), "CHOOSE WHERE TO START", MenuStyle.Heading, bold: true, MenuStyle.Gold, UiTextAlign.Left);
 
+        // Changed one's mind about the rig: back to the garage before the job starts.
+        b.ActionButton("BackToGarage", panel.Owner, UiAnchor.TopRight, new Vector2(-60, 36), new Vector2(300, 86), "GARAGE", play.OnHome, Tone.Secondary);
+
         var frame = b.Panel("MapFrame", panel.Owner, UiAnchor.Left, new Vector2(60, 40), new Vector2(PictureSize + 20, PictureSize + 20), Colour.FromBytes(36, 44, 56), 16f);
         var image = b.Create<UiImage>("MapPicture", frame.Owner);
         image.Rect.Fill(10f);

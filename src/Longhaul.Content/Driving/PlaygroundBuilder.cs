@@ -37,7 +37,7 @@ public static class PlaygroundBuilder
         bool night = b.Runtime.Prefs.GetInt(PrefKeys.Day) == 1;
         BuildLighting(b, play, night);
 
-        var world = BuildWorld(b);
+        var world = PlaygroundWorldView.Build(b);
         var map = world.Map;
 
         var chase = BuildChaseCamera(b);

@@ -13,6 +13,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(MainScene, MainSceneBuilder.Build);
-        scenes.Register(Playground, PlaygroundStandIn.Build);
+        scenes.Register(Playground, PlaygroundBuilder.Build);
     }
 }
