@@ -40,19 +40,20 @@ public static class PlaygroundBuilder
         var world = PlaygroundWorldView.Build(b);
         var map = world.Map;
 
-        var chase = BuildChaseCamera(b);
+        var chase = PlaygroundCameras.BuildChase(b);
         var vehicles = b.Create<VehicleSceneManager>("VehicleScene");
         vehicles.ActiveCamera = chase;
 
-        PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
+        var rig = PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 
         PlaygroundHud.Build(b, play, vehicles);
+        PlaygroundCameras.BuildFreeLook(b, chase, play.MobileDrag, rig.Truck.Transform);
         var panels = PlaygroundPanels.BuildPanels(b, play);
         play.SelectYourMapPanel = MapPanel.Build(b, play, panels, map, world.Picture, world.ToPicture);
         RoutePanel.Build(b, play, panels, map);
-        PlaygroundPanels.BuildTollPopUp(b, play, panels);
+        rig.Player.ToolPlazaPopUp = PlaygroundPanels.BuildTollPopUp(b, play, panels);
         PlaygroundPanels.BuildOverlays(b, play);
         PlaygroundMinimap.Build(b, play, world);
 
@@ -75,19 +76,6 @@ public static class PlaygroundBuilder
         sun.Transform.EulerAngles = new Vector3(50f, 140f, 0f);
         sun.Intensity = night ? 0.15f : 0.9f;
         if (night) sun.Colour = new Colour(0.6f, 0.68f, 0.9f);
-    }
-
-    static FollowCamera BuildChaseCamera(SceneBuilder b)
-    {
-        var cameraObject = b.Create("FollowCamera");
-        var camera = cameraObject.Add<Camera>();
-        camera.FieldOfView = 55f;
-        var follow = cameraObject.Add<FollowCamera>();
-        // Far and high enough for a 20 m rig and the road ahead of it in one picture.
-        follow.Distance = 20f;
-        follow.Height = 6.5f;
-        follow.PitchAngle = 14f;
-        return follow;
     }
 
     /// <summary>The road traffic and the two objects that wake it; the controller hides all three when traffic is off.</summary>

@@ -4,10 +4,12 @@ using Longhaul.Content.Models;
 using Longhaul.Content.Sandbox;
 using Longhaul.Content.World;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
+using Longhaul.Game.World;
 using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Content.Driving;
@@ -21,7 +23,7 @@ namespace Longhaul.Content.Driving;
 internal static class PlaygroundRigs
 {
     /// <summary>What the rest of the scene needs of the chosen rig.</summary>
-    public sealed record ChosenRig(VehicleController Truck, Trailer? Trailer, SceneObject Carrier, int TruckIndex, int TrailerIndex);
+    public sealed record ChosenRig(VehicleController Truck, Trailer? Trailer, Player Player, int TruckIndex, int TrailerIndex);
 
     public static ChosenRig Build(SceneBuilder b, PlayHandler play, MapDefinition map, Camera chaseCamera, bool night)
     {
@@ -40,6 +42,7 @@ internal static class PlaygroundRigs
             var (controller, model) = RigBuilder.BuildTruck(b, $"Truck{i} {spec.Name}", spec, firstStart.Position, firstStart.Rotation,
                 truck => CabView.Build(b, truck, spec).Get<CabCameraSwitch>()!.ChaseCamera = chaseCamera);
             TruckLamps.Build(b, controller.Owner, spec, night);
+            controller.Owner.Add<OnFall>();
             controller.Owner.Hide();
             trucks[i] = controller.Owner;
             if (i == truckIndex)
@@ -57,6 +60,9 @@ internal static class PlaygroundRigs
         {
             var spec = GarageCatalogue.Trailers[i];
             var (trailer, model) = RigBuilder.BuildTrailer(b, $"Trailer{i} {spec.Name}", spec, firstStart.Position, firstStart.Rotation);
+            trailer.Owner.Add<OnFall>();
+            var handler = trailer.Owner.Add<TrailerHandler>();
+            handler.TraficCollider = TrafficCollider(b, trailer.Owner, spec.LengthM);
             trailer.Owner.Hide();
             trailers[i] = trailer.Owner;
             if (i == trailerIndex)
@@ -70,28 +76,34 @@ internal static class PlaygroundRigs
         bool pulls = truckIndex > 1 && GarageCatalogue.Trucks[truckIndex].PullsTrailer;
         if (pulls) chosenTrailer!.Truck = chosen;
         var carrier = pulls ? chosenTrailer!.Owner : chosen!.Owner;
-        BuildCargo(b, carrier, pulls ? trailerModel! : chosenModel!);
+        BuildCargo(b, play, carrier, pulls ? trailerModel! : chosenModel!);
 
-        BuildStartingPoses(b, play, map, chosen!, pulls ? chosenTrailer : null);
-        return new ChosenRig(chosen!, pulls ? chosenTrailer : null, carrier, truckIndex, trailerIndex);
+        // Only the truck of this job reacts to the world's zones.
+        var truckObject = chosen!.Owner;
+        truckObject.Tag = "Vehicle";
+        var player = truckObject.Add<Player>();
+        player.TraficCollider = TrafficCollider(b, null, GarageCatalogue.Trucks[truckIndex].LengthM);
+
+        BuildStartingPoses(b, play, map, chosen, pulls ? chosenTrailer : null);
+        return new ChosenRig(chosen, pulls ? chosenTrailer : null, player, truckIndex, trailerIndex);
     }
 
     /// <summary>
     /// Both cargo lists on the chosen carrier; only the chosen cargo is loaded in each, since nothing in this
     /// scene changes the cargo (the other entries keep the lists' numbering).
     /// </summary>
-    static void BuildCargo(SceneBuilder b, SceneObject carrier, VehicleModel deck)
+    static void BuildCargo(SceneBuilder b, PlayHandler play, SceneObject carrier, VehicleModel deck)
     {
         var cargo = b.Create<AllTrailerCargo>("AllTrailerCargo", carrier);
         int chosen = AllTrailerCargo.SelectedCargo = Checked(AllTrailerCargo.SelectedCargo, GarageCatalogue.Cargos.Count, "cargo", b.Runtime.Log);
         for (int i = 0; i < GarageCatalogue.Cargos.Count; i++)
         {
-            cargo.FromCargoList.Add(Entry(b, cargo.Owner, deck, i, chosen, droppable: true));
-            cargo.FromNotDropAbleCargoList.Add(Entry(b, cargo.Owner, deck, i, chosen, droppable: false));
+            cargo.FromCargoList.Add(Entry(b, play, cargo.Owner, deck, i, chosen, droppable: true));
+            cargo.FromNotDropAbleCargoList.Add(Entry(b, play, cargo.Owner, deck, i, chosen, droppable: false));
         }
     }
 
-    static SceneObject Entry(SceneBuilder b, SceneObject parent, VehicleModel deck, int index, int chosen, bool droppable)
+    static SceneObject Entry(SceneBuilder b, PlayHandler play, SceneObject parent, VehicleModel deck, int index, int chosen, bool droppable)
     {
         string kind = droppable ? "loose" : "strapped";
         SceneObject entry;
@@ -99,6 +111,12 @@ internal static class PlaygroundRigs
         {
             // The list object rides with the carrier at its origin, so the deck position holds under it.
             entry = RigBuilder.BuildCargo(b, $"Cargo{index} {kind}", parent, deck, GarageCatalogue.Cargos[index], droppable).Owner;
+            // A strapped load cannot come off, so only a loose one is watched for landing on the road or the land.
+            if (droppable)
+            {
+                entry.Add<CargoDropHandler>();
+                entry.Add<CargoHandler>().PlayHndler = play;
+            }
         }
         else
         {
@@ -134,6 +152,19 @@ internal static class PlaygroundRigs
         }
         play.TruckStartingPos = trucks.Transform;
         play.TrailerStartingPos = trailers.Transform;
+    }
+
+    /// <summary>The collider AI traffic notices the rig by; the truck's behaviours attach it at their first frame.</summary>
+    static SceneObject TrafficCollider(SceneBuilder b, SceneObject? parent, float length)
+    {
+        var collider = b.Create("TraficCollider", parent);
+        collider.Tag = "Player";
+        var box = collider.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.6f, 3f, length);
+        box.Centre = new Vector3(0f, 1.8f, 0f);
+        collider.Hide();
+        return collider;
     }
 
     static int Checked(int index, int count, string what, Engine.Logging.Logger log)
