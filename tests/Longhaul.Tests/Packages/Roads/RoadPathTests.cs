@@ -12,7 +12,7 @@ public class RoadPathTests
 
     public static TheoryData<Vector3, Vector3, string> Drives => new()
     {
-        // Turning left at the T junction from the West road onto the North road.
+        // Turning right at the T junction from the West road (heading +X) onto the North road (+Z).
         { new Vector3(20, 0, 2), new Vector3(100, 0, 60), "West+0 North+0" },
         // The one-way road may be driven from P to E, so it is the short way that way...
         { new Vector3(195, 0, -99), new Vector3(99, 0, -90), "Short+0 East-0" },
