@@ -17,8 +17,11 @@ namespace Longhaul.Packages.Minimap;
 /// </summary>
 public sealed class MinimapRoute : Behaviour, IMinimapRoute
 {
-    /// <summary>Points of the map line; a longer route is drawn up to here (some five kilometres of lanes).</summary>
+    /// <summary>Points of the map line, at least <see cref="LinePointSpacing"/> apart: some eight kilometres of road.</summary>
     public const int MaxLinePoints = 2048;
+
+    /// <summary>Metres between the map line's points: finer than a pixel of the map shows, far coarser than the lanes.</summary>
+    public const float LinePointSpacing = 4f;
 
     const int RibbonPoints = 96;
 
@@ -270,13 +273,12 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         RouteTurns.Find(network, _path, _distances, _turns);
-        if (_path.Points.Count > MaxLinePoints && !_warnedLong)
+        _line!.Fill(_path.Points, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
+        if (_line.Count == _line.Capacity && !_warnedLong)
         {
             _warnedLong = true;
-            Log.Warn($"MinimapRoute on '{Owner.Name}': the route has {_path.Points.Count} points; the map line shows the first {MaxLinePoints}.");
+            Log.Warn($"MinimapRoute on '{Owner.Name}': the route of {_path.Length:F0} m is longer than the map line holds; it shows the first {_line.Capacity} points.");
         }
-
-        _line!.Fill(_path.Points, 0, LineWidth, LineLift);
         _lineObject!.Show();
         _markerObject!.Transform.Position = to + new Vector3(0f, LineLift + 0.5f, 0f);
         _markerObject.Show();
