@@ -181,8 +181,9 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, Colour tint)
     {
         float width = gpu.Width * amount;
-        // Render targets come out of GL upside down.
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
+        // Render targets need no turning over: the renderer draws cameras into them with a flipped projection, so
+        // their rows already run top first like any picture's.
+        float height = gpu.Height;
         var source = new Rl.Rectangle(0f, 0f, width, height);
         var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
         DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
@@ -190,8 +191,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
 
     static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, Colour tint)
     {
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
-        var source = new Rl.Rectangle(0f, 0f, gpu.Width, height);
+        var source = new Rl.Rectangle(0f, 0f, gpu.Width, gpu.Height);
         // raylib turns about the origin given in the destination, so place the destination by its centre.
         var centre = rect.Center;
         var dest = new Rl.Rectangle(centre.X, centre.Y, rect.Width, rect.Height);
@@ -209,20 +209,20 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         for (int i = 1; i < count - 1; i++)
         {
             // The fan sweeps clockwise on screen; raylib keeps counter-clockwise faces, so each is given reversed.
-            Vertex(_fan[0], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i], rect, texture.IsRenderTarget);
+            Vertex(_fan[0], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i], rect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 point, ScreenRect rect, bool flipped)
+    static void Vertex(Vector2 point, ScreenRect rect)
     {
         float u = (point.X - rect.X) / rect.Width;
         float v = (point.Y - rect.Y) / rect.Height;
-        Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(point.X, point.Y);
     }
 
