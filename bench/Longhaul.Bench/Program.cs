@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["vehicles"] = VehicleBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
+    ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
 };
 
