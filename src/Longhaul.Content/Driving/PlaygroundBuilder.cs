@@ -48,14 +48,14 @@ public static class PlaygroundBuilder
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 
-        PlaygroundHud.Build(b, play, vehicles);
+        var hud = PlaygroundHud.Build(b, play, vehicles);
         PlaygroundCameras.BuildFreeLook(b, chase, play.MobileDrag, rig.Truck.Transform);
         var panels = PlaygroundPanels.BuildPanels(b, play);
         play.SelectYourMapPanel = MapPanel.Build(b, play, panels, map, world.Picture, world.ToPicture);
         RoutePanel.Build(b, play, panels, map);
         rig.Player.ToolPlazaPopUp = PlaygroundPanels.BuildTollPopUp(b, play, panels);
         PlaygroundPanels.BuildOverlays(b, play);
-        PlaygroundMinimap.Build(b, play, world);
+        PlaygroundMinimap.Build(b, play, world, new PlaygroundMinimap.SceneObjectRefs(rig.Truck, hud));
 
         Action click = play.OnButtonSound;
         UiKit.AddClickSound(panels, click);

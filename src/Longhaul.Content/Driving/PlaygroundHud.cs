@@ -86,6 +86,8 @@ internal static class PlaygroundHud
         play.CameraZoomSlider = slider;
 
         BuildControls(b, play, buttons, vehicles);
+        // The drive runs once the start sequence shows them.
+        buttons.Hide();
     }
 
     /// <summary>Pedals on the right, and one steering source on the left with the button that offers the other.</summary>

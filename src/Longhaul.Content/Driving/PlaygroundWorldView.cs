@@ -13,7 +13,7 @@ internal sealed record PlaygroundWorldView(MapDefinition Map, Texture? Picture, 
     {
         var map = MapLoader.LoadPlayground();
         var ground = b.Create("Ground");
-        ground.Tag = "Terrain";
+        ground.Tag = "Yard";
         ground.Add<GroundCollider>();
         float half = map.HalfSize;
         return new PlaygroundWorldView(map, null, p => new Vector2((p.X + half) / map.Size, (half - p.Z) / map.Size));
