@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["surfaces"] = SurfaceBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
+    ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
 };
 
