@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["menu"] = MenuBench.Run,
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
+    ["roads"] = RoadsBench.Run,
 };
 
 if (args.Length == 0)
