@@ -73,7 +73,7 @@ public static class VehicleBench
             truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
             truck.Steer = MathF.Sin(step++ * 0.01f) * 0.3f;
             for (int i = 0; i < bodies.Count; i++) bodies[i].Velocity = new Vector3(0f, bodies[i].Velocity.Y, Speed);
-            runtime.RunPhysicsStepCallbacks();
+            runtime.RunCallbacks(Longhaul.Engine.Core.BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
         };

@@ -9,6 +9,7 @@ using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
+using Longhaul.Game.World;
 using Longhaul.Packages.VehicleInput;
 using Longhaul.Packages.Vehicles;
 using static Longhaul.Content.Menu.UiKit;
@@ -56,6 +57,10 @@ internal static class PlaygroundHud
         HudCommand(b, buttons, "PauseButton", UiAnchor.TopLeft, new Vector2(30, 30), "II", PlayCommands.OnPauseClick, send, "P");
         HudCommand(b, buttons, "CameraButton", UiAnchor.TopLeft, new Vector2(170, 30), "CAM", PlayCommands.CameraCounter, send, "C");
         HudCommand(b, buttons, "HornButton", UiAnchor.Right, new Vector2(-30, -150), "HORN", PlayCommands.OnHorn, send, "H");
+        // The air horn sounds while held, a different horn on each press; the H key sounds the truck's own horn.
+        var airHorn = HudCommand(b, buttons, "AirHornButton", UiAnchor.Right, new Vector2(-30, -290), "AIR", "", _ => { }, null);
+        airHorn.Owner.Add<AudioSource>();
+        airHorn.Owner.Add<Horn>().Horns = [.. GameSounds.Horns];
         var seatBelt = HudCommand(b, buttons, "SeatBeltBtn", UiAnchor.Right, new Vector2(-30, -10), "BELT", PlayCommands.OnSeatbelt, send, "B");
         var reminder = seatBelt.Owner.Add<AudioSource>();
         reminder.Clip = GameSounds.Notification;
@@ -81,6 +86,8 @@ internal static class PlaygroundHud
         play.CameraZoomSlider = slider;
 
         BuildControls(b, play, buttons, vehicles);
+        // The drive runs once the start sequence shows them.
+        buttons.Hide();
     }
 
     /// <summary>Pedals on the right, and one steering source on the left with the button that offers the other.</summary>

@@ -5,6 +5,7 @@ using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
+using Longhaul.Game.World;
 using static Longhaul.Content.Menu.UiKit;
 
 namespace Longhaul.Content.Driving;
@@ -114,6 +115,7 @@ internal static class PlaygroundPanels
     {
         var screen = b.Screen("PausePanel", root, MenuStyle.Backdrop);
         var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 820), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("PauseTitle", card, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 100), "PAUSED", MenuStyle.Heading * 1.3f, bold: true, MenuStyle.Gold);
         b.ActionButton("Resume", card, UiAnchor.Top, new Vector2(-380, 170), new Vector2(340, 100), "RESUME", play.OnResume, Tone.Good);
         b.ActionButton("Restart", card, UiAnchor.Top, new Vector2(0, 170), new Vector2(340, 100), "RESTART", play.OnRestart, Tone.Primary);
@@ -133,6 +135,7 @@ internal static class PlaygroundPanels
     {
         var screen = b.Screen("LevelCompletePanel", root, MenuStyle.Backdrop);
         var card = b.Panel("LevelCompleteCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1100, 640), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromBottom;
         b.Label("CompleteTitle", card, UiAnchor.Top, new Vector2(0, 36), new Vector2(1000, 110), "JOB COMPLETE", MenuStyle.Title * 0.8f, bold: true, MenuStyle.Gold);
         b.Label("RewardCaption", card, UiAnchor.Top, new Vector2(0, 170), new Vector2(1000, 50), "REWARD", MenuStyle.Body, colour: MenuStyle.MutedText);
         play.RewardTextOnComplete = b.Label("RewardTextOnComplete", card, UiAnchor.Top, new Vector2(0, 220), new Vector2(1000, 120), "3500", MenuStyle.Title, bold: true);
@@ -160,6 +163,7 @@ internal static class PlaygroundPanels
     {
         var screen = b.Screen("GameOverPanel", root, MenuStyle.Backdrop);
         var card = b.Panel("GameOverCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1000, 520), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("GameOverTitle", card, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 120), "GAME OVER", MenuStyle.Title * 0.8f, bold: true, Colour.FromBytes(236, 80, 60));
         b.Label("GameOverLine", card, UiAnchor.Top, new Vector2(0, 190), new Vector2(900, 50), "No reward for this job. Try it again?", MenuStyle.Body);
         b.ActionButton("GameOverRestart", card, UiAnchor.Bottom, new Vector2(-200, -60), new Vector2(340, 100), "RESTART", play.OnRestart, Tone.Primary);

@@ -50,7 +50,7 @@ public static class MainSceneBuilder
         MenuOverlays.BuildLoading(b, menu, ads, overlay);
         MenuOverlays.BuildLogo(b, menu, overlay);
 
-        Action click = () => menu.OnButtonClick("OnButtonClickSound");
+        Action click = () => menu.OnButtonClick(MenuCommands.OnButtonClickSound);
         UiKit.AddClickSound(screens, click);
         UiKit.AddClickSound(popUps, click);
     }

@@ -23,7 +23,7 @@ internal static class MenuOverlays
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
 
         var skip = b.Group("SkipIntroPanel", canvas);
-        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", "OnSkipIntro", menu.OnButtonClick, Tone.Primary);
+        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", MenuCommands.OnSkipIntro, menu.OnButtonClick, Tone.Primary);
         skip.Hide();
         menu.SkipIntroPanel = skip;
     }

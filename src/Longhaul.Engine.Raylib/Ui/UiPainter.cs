@@ -23,6 +23,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     const int CornerSegments = 8;
 
     readonly FontCache _fonts = new(regularFont, boldFont);
+    NoticePainter? _notices;
     readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
     bool _loaded;
     bool _reportedNotLoaded;
@@ -68,6 +69,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
                 case UiDragArea area: DrawBox(rect, 0f, area.Color); break;
             }
         }
+        (_notices ??= new NoticePainter(_fonts)).Draw(runtime);
     }
 
     void DrawButton(UiButton button, ScreenRect rect, float scale)

@@ -226,10 +226,10 @@ public sealed class AdsManager : Behaviour
         string scene = Scenes.ActiveName;
         if (!result)
         {
-            if (scene == "MainScene") Scenes.FindFirst<MainUI>()?.Sequences.Start("AdNotAvailableC");
+            if (scene == SceneNames.MainScene) Scenes.FindFirst<MainUI>()?.Sequences.Start("AdNotAvailableC");
             return;
         }
-        if (scene == "MainScene")
+        if (scene == SceneNames.MainScene)
         {
             var menu = Scenes.FindFirst<MainUI>();
             CoinBalance.Earn(Prefs, MenuReward);
@@ -242,7 +242,7 @@ public sealed class AdsManager : Behaviour
             menu.TotalMoneyText.Text = MainUI.TotalMoney.ToString(CultureInfo.InvariantCulture);
             menu.Sequences.Start("RewardedPopUpC");
         }
-        else if (scene == "Playground")
+        else if (scene == SceneNames.Playground)
         {
             var play = Scenes.FindFirst<PlayHandler>();
             if (play is not null)

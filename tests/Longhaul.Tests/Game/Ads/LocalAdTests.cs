@@ -30,8 +30,8 @@ public class LocalAdTests
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
         var overlay = run.Host.Overlay();
-        var watch = run.Host.Button("WatchAdBtn");
-        var privacy = run.Host.Button("OnPrivacyPolicy");
+        var watch = run.Host.Button(MenuCommands.WatchAdBtn);
+        var privacy = run.Host.Button(MenuCommands.OnPrivacyPolicy);
 
         run.Host.Click(watch);
         Assert.True(service.IsShowing);
@@ -86,7 +86,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         run.Host.RunFor(2f);
         int requests = service.Requests.Count;
 
@@ -99,7 +99,7 @@ public class LocalAdTests
         Assert.False(run.Menu.RewardedPopUp.IsShown);
         Assert.Equal(requests + 1, service.Requests.Count);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.True(service.IsShowing);
     }
 
@@ -108,7 +108,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         run.Host.PressAndHold(run.Host.Button(LocalAdOverlay.CloseCommand));
         while (service.SecondsLeft > 1f / HeadlessHost.DefaultFps) run.Host.RunFrame();
         Assert.False(service.RewardEarned);
@@ -126,7 +126,7 @@ public class LocalAdTests
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds(AdFill.NoFill);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
 
         Assert.False(service.IsShowing);
         Assert.True(run.Menu.AdNotAvailable.IsShown);
@@ -139,7 +139,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         var shown = service.Showing!;
 
         // A second request while it shows is refused, and the reload that follows destroys the held ad: this one.
@@ -162,7 +162,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
 
         run.Host.Scenes.Load(GameScenes.MainScene);
         run.Host.RunFor(5.5f);

@@ -122,7 +122,7 @@ public class LaunchTests
         using var run = new GameRun();
         run.OpenMenuWithLocalAds(AdFill.NoFill);
         run.Host.RunFor(1f); // the first loads have come back empty
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.True(run.Menu.AdNotAvailable.IsShownInHierarchy);
         Assert.False(run.Menu.RewardedPopUp.IsShown);
         run.Host.RunFor(1.5f);

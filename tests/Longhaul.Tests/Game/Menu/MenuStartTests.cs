@@ -63,7 +63,7 @@ public class MenuStartTests
     public void Returning_to_the_menu_shows_no_logo_resets_the_time_scale_and_reapplies_the_settings()
     {
         using var run = new GameRun().StartMenu();
-        run.Menu.OnButtonClick("FogOn");
+        run.Menu.OnButtonClick(MenuCommands.FogOn);
         run.Host.Runtime.Scenes.Load("Playground");
         run.Host.RunFrame();
         run.Host.Runtime.Time.Scale = 0.01f;
@@ -107,7 +107,7 @@ public class MenuStartTests
         Assert.Equal(menu.Day, runtime.Rendering.AmbientColour);
         Assert.False(menu.EnvOnB.Interactable);
         // ...while the command itself gives 0.3 and the night colour.
-        menu.OnButtonClick("OnDayNightSystemOn");
+        menu.OnButtonClick(MenuCommands.OnDayNightSystemOn);
         Assert.Equal(0.3f, runtime.Rendering.Sun!.Intensity);
         Assert.Equal(menu.Night, runtime.Rendering.AmbientColour);
     }
@@ -166,18 +166,18 @@ public class MenuStartTests
     public void A_stored_index_past_the_garage_counts_as_0_and_is_logged_once_per_run(string key, int value)
     {
         using var run = new GameRun(prefs => prefs.SetInt(key, value)).StartMenu();
-        run.Menu.OnButtonClick("OnMainPlayButton");
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
         run.Menu.OnTrucks(2);
         run.Host.RunFrame();
         Assert.Equal(2, MainUI.TruckShowing);
         Assert.Equal(0, MainUI.TrailerShowing);
 
         // Every refresh of the garage reads the key again, on this visit and the next.
-        run.Menu.OnButtonClick("OnBackButtonTruck");
-        run.Menu.OnButtonClick("OnMainPlayButton");
+        run.Menu.OnButtonClick(MenuCommands.OnBackButtonTruck);
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
         run.Host.Scenes.Load(GameScenes.MainScene);
         run.Host.RunFrames(2);
-        run.Menu.OnButtonClick("OnMainPlayButton");
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
         run.Menu.OnTrucks(3);
         run.Host.RunFrame();
         Assert.Single(run.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(key, StringComparison.Ordinal));
