@@ -7,9 +7,12 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["vehicles"] = VehicleBench.Run,
+    ["surfaces"] = SurfaceBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
+    ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
+    ["roads"] = RoadsBench.Run,
 };
 
 var names = new List<string>();

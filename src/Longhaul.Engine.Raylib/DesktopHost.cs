@@ -46,7 +46,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (_options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, Title);
         if (!IsWindowReady())
@@ -56,8 +55,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(640, 360);
+        SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
-        var renderer = new RaylibRenderer(runtime.Log);
+        var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
         var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
         Ui.UiPainter? painter = null;
         try

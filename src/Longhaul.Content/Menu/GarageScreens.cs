@@ -30,9 +30,9 @@ internal static class GarageScreens
 
         var bar = b.Panel("TruckBar", screen, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.Card);
         PriceTag(b, bar.Owner, "TruckPrice", out menu.TruckPriceText);
-        menu.TruckBuyButton = b.CommandButton("TruckBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTruck", send, Tone.Good).Owner;
-        menu.PlayButtonTruck = b.CommandButton("PlayButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "NEXT", "TruckScrPlayButton", send, Tone.Primary).Owner;
-        b.CommandButton("BackButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonTruck", send, Tone.Secondary);
+        menu.TruckBuyButton = b.CommandButton("TruckBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", MenuCommands.OnBuyTruck, send, Tone.Good).Owner;
+        menu.PlayButtonTruck = b.CommandButton("PlayButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "NEXT", MenuCommands.TruckScrPlayButton, send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", MenuCommands.OnBackButtonTruck, send, Tone.Secondary);
 
         BuildCargoPanel(b, menu, screen, send);
         BuildTrailerScreen(b, menu, screen, send);
@@ -97,9 +97,9 @@ internal static class GarageScreens
         CargoList(b, menu, panel.Owner, "DropAbleList");
         CargoList(b, menu, panel.Owner, "NotDropAbleList").Hide();
         b.Label("CargoTitle", panel.Owner, UiAnchor.TopLeft, new Vector2(30, 18), new Vector2(220, 60), "CARGO", MenuStyle.Heading * 0.7f, bold: true, align: UiTextAlign.Left);
-        menu.DropAbleBtn = b.CommandButton("DropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-200, 20), new Vector2(150, 60), "LOOSE", "OnDropAble", send, Tone.Secondary, MenuStyle.Small);
-        menu.NotDropAbleBtn = b.CommandButton("NotDropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-30, 20), new Vector2(160, 60), "SECURED", "OnNoDropAble", send, Tone.Secondary, MenuStyle.Small);
-        b.CommandButton("BackButtonC", panel.Owner, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(150, 56), "BACK", "OnBackButtonC", send, Tone.Secondary, MenuStyle.Small);
+        menu.DropAbleBtn = b.CommandButton("DropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-200, 20), new Vector2(150, 60), "LOOSE", MenuCommands.OnDropAble, send, Tone.Secondary, MenuStyle.Small);
+        menu.NotDropAbleBtn = b.CommandButton("NotDropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-30, 20), new Vector2(160, 60), "SECURED", MenuCommands.OnNoDropAble, send, Tone.Secondary, MenuStyle.Small);
+        b.CommandButton("BackButtonC", panel.Owner, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(150, 56), "BACK", MenuCommands.OnBackButtonC, send, Tone.Secondary, MenuStyle.Small);
         panel.Owner.Hide();
     }
 
@@ -137,9 +137,9 @@ internal static class GarageScreens
 
         var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.SolidCard);
         PriceTag(b, bar.Owner, "TrailerPrice", out menu.TrailerPriceText);
-        menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTrailer", send, Tone.Good).Owner;
-        menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "DRIVE", "TrailerScrPlayButton", send, Tone.Primary).Owner;
-        b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonT", send, Tone.Secondary);
+        menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", MenuCommands.OnBuyTrailer, send, Tone.Good).Owner;
+        menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "DRIVE", MenuCommands.TrailerScrPlayButton, send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", MenuCommands.OnBackButtonT, send, Tone.Secondary);
         menu.TrailerBuyButton.Hide();
         trailers.Hide();
     }

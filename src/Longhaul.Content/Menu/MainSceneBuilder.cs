@@ -43,12 +43,14 @@ public static class MainSceneBuilder
         MenuScreens.Build(b, menu, screens);
         GarageScreens.Build(b, menu, screens);
         var popUps = Canvas(b, "PopUpCanvas", 10);
-        MenuOverlays.BuildPopUps(b, menu, popUps);
+        // The reward's answers come while or just after an advertisement covers everything: they sit above it.
+        var rewardPopUps = Canvas(b, "RewardPopUpCanvas", AdServiceBuilder.AdCanvasSortOrder + 10);
+        MenuOverlays.BuildPopUps(b, menu, popUps, rewardPopUps);
         var overlay = Canvas(b, "OverlayCanvas", 20);
         MenuOverlays.BuildLoading(b, menu, ads, overlay);
         MenuOverlays.BuildLogo(b, menu, overlay);
 
-        Action click = () => menu.OnButtonClick("OnButtonClickSound");
+        Action click = () => menu.OnButtonClick(MenuCommands.OnButtonClickSound);
         UiKit.AddClickSound(screens, click);
         UiKit.AddClickSound(popUps, click);
     }

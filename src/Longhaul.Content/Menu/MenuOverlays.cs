@@ -12,18 +12,18 @@ namespace Longhaul.Content.Menu;
 /// <summary>What shows over the menu: the pop-ups, the skip button of the intro flight, the loading screen and the logo.</summary>
 internal static class MenuOverlays
 {
-    public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas)
+    public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas, SceneObject rewardCanvas)
     {
         menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.TopRight, new Vector2(-40, 340), width: 540f);
         menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, ToastSpot);
         menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, ToastSpot);
-        menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
-        menu.AdNotAvailable = Toast(b, canvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
+        menu.RewardedPopUp = Toast(b, rewardCanvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
+        menu.AdNotAvailable = Toast(b, rewardCanvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
 
         var skip = b.Group("SkipIntroPanel", canvas);
-        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", "OnSkipIntro", menu.OnButtonClick, Tone.Primary);
+        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", MenuCommands.OnSkipIntro, menu.OnButtonClick, Tone.Primary);
         skip.Hide();
         menu.SkipIntroPanel = skip;
     }

@@ -7,7 +7,7 @@ namespace Longhaul.Engine.Physics;
 /// A collider's shape as Jitter2 holds it: the bare shape placed at the collider's pose in its body, carrying the
 /// collider back so that filters, ray casts and contacts find it without a lookup.
 /// </summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IColliderProxy
 {
     public ColliderShape(Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
         : base(shape, Place(collider, offset, rotation, centreOfMass), rotation.ToJitterMatrix())

@@ -10,7 +10,7 @@ internal sealed class LayerFilter(LayerMatrix layers) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
         var colliderA = a.Collider;
         var colliderB = b.Collider;
         return !colliderA.IsTrigger && !colliderB.IsTrigger && layers.Meet(colliderA.Layer, colliderB.Layer);

@@ -3,6 +3,7 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
+using Longhaul.Game.State;
 
 namespace Longhaul.Game.Menu;
 
@@ -39,7 +40,7 @@ public sealed partial class MainUI
             circle.FillAmount += 0.0201f;
         }
         yield return Wait.Seconds(1f);
-        Scenes.Load("Playground");
+        Scenes.Load(SceneNames.Playground);
     }
 
     IEnumerator<Wait> RewardedPopUpC()

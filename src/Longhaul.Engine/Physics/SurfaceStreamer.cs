@@ -1,0 +1,237 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Longhaul.Engine.Physics;
+
+/// <summary>
+/// Streams the tiles of static surfaces in and out of the Jitter2 world. Tiles are kept in a coarse grid over the
+/// ground plane; every step the tiles near each moving body, and on demand those along a ray, are streamed in, and
+/// tiles no one came near for a while are taken out again. The triangle shapes are pooled, so that steady driving
+/// allocates nothing.
+/// </summary>
+internal sealed class SurfaceStreamer
+{
+    const float CellSize = 32f;
+
+    // Room around a body: its wheels' rays reach below the chassis, and a fast body covers ground within a step.
+    const float BodyMargin = 3f;
+
+    // A tile nobody needed for this many steps goes out of the world.
+    const int KeepSteps = 25;
+
+    readonly Dictionary<long, List<SurfaceTile>> _cells = [];
+    readonly List<SurfaceTile> _active = [];
+    readonly Stack<SurfaceTriangle> _pool = new();
+    readonly Stack<TileCarrier> _carriers = new();
+    readonly Dictionary<ulong, Collider> _byShapeId;
+    readonly List<ColliderEntry> _surfaces = [];
+    long _step;
+
+    public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
+
+    public bool IsEmpty => _surfaces.Count == 0;
+
+    /// <summary>Tiles streamed in now (for tests and the debug overlay).</summary>
+    public int ActiveTileCount => _active.Count;
+
+    public IReadOnlyList<ColliderEntry> Surfaces => _surfaces;
+
+    public void Register(ColliderEntry entry)
+    {
+        if (_surfaces.Contains(entry)) return;
+        _surfaces.Add(entry);
+        var surface = (SurfaceCollider)entry.Collider;
+        var transform = surface.Transform;
+        entry.SyncedPosition = transform.Position;
+        entry.SyncedRotation = transform.Rotation;
+        int count = surface.TileCount;
+        entry.Tiles = new SurfaceTile[count];
+        for (int i = 0; i < count; i++)
+        {
+            var tile = new SurfaceTile(entry, i);
+            tile.WorldBounds = ToWorld(surface.LocalTileBounds(i), entry.SyncedPosition, entry.SyncedRotation);
+            entry.Tiles[i] = tile;
+            ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Add(tile), create: true);
+        }
+    }
+
+    public void Unregister(ColliderEntry entry)
+    {
+        if (!_surfaces.Remove(entry)) return;
+        foreach (var tile in entry.Tiles)
+        {
+            if (tile.IsActive) Deactivate(tile);
+            ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Remove(tile), create: false);
+        }
+        entry.Tiles = [];
+    }
+
+    /// <summary>Streams in what the moving bodies need for the coming step and takes out what nobody needs.</summary>
+    public void Update(World world, List<BodyEntry> bodies, long step)
+    {
+        _step = step;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            var colliders = body.Colliders;
+            if (body.Body.IsKinematic || colliders.Count == 0) continue;
+            var handle = body.Handle;
+            var box = colliders[0].Shape!.WorldBoundingBox;
+            for (int i = 1; i < colliders.Count; i++) box = Union(box, colliders[i].Shape!.WorldBoundingBox);
+            // The box may lag a teleport by a step; the handle's position does not.
+            var reach = handle.Velocity * PhysicsWorld.FixedStep * 2f;
+            var grow = new JVector(BodyMargin + MathF.Abs(reach.X), BodyMargin + MathF.Abs(reach.Y), BodyMargin + MathF.Abs(reach.Z));
+            box = new JBoundingBox(box.Min - grow, box.Max + grow);
+            Need(world, box);
+        }
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var tile = _active[i];
+            if (step - tile.LastNeeded > KeepSteps) Deactivate(tile);
+        }
+    }
+
+    /// <summary>Streams in the tiles a ray from origin along the unit direction may hit.</summary>
+    public void NeedAlongRay(World world, JVector origin, JVector unit, float distance, long step)
+    {
+        _step = Math.Max(_step, step);
+        // In pieces no longer than a cell, so that a long ray looks at the cells it crosses, not its whole box.
+        int pieces = Math.Max(1, (int)MathF.Ceiling(distance / CellSize));
+        float piece = distance / pieces;
+        for (int i = 0; i < pieces; i++)
+        {
+            var a = origin + unit * (piece * i);
+            var b = origin + unit * (piece * (i + 1));
+            Need(world, new JBoundingBox(JVector.Min(a, b), JVector.Max(a, b)));
+        }
+    }
+
+    void Need(World world, in JBoundingBox box)
+    {
+        int x0 = CellOf(box.Min.X), x1 = CellOf(box.Max.X), z0 = CellOf(box.Min.Z), z1 = CellOf(box.Max.Z);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var tiles)) continue;
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var tile = tiles[i];
+                    if (tile.LastNeeded == _step && tile.IsActive) continue;
+                    if (!Overlaps(tile.WorldBounds, box)) continue;
+                    tile.LastNeeded = _step;
+                    if (!tile.IsActive) Activate(world, tile);
+                }
+            }
+        }
+    }
+
+    void Activate(World world, SurfaceTile tile)
+    {
+        var entry = tile.Surface;
+        var surface = (SurfaceCollider)entry.Collider;
+        var carrier = _carriers.Count > 0 ? _carriers.Pop() : NewCarrier(world);
+        var body = carrier.Body;
+        body.Tag = surface;
+        body.Position = entry.SyncedPosition.ToJitter();
+        body.Orientation = entry.SyncedRotation.ToJitter();
+        tile.Carrier = carrier;
+        int count = surface.TriangleCount(tile.Index);
+        for (int i = 0; i < count; i++)
+        {
+            var triangle = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
+            surface.GetTriangle(tile.Index, i, out var a, out var b, out var c);
+            triangle.Set(surface, a, b, c);
+            body.AddShape(triangle, MassInertiaUpdateMode.Preserve);
+            carrier.Triangles.Add(triangle);
+            _byShapeId[triangle.ShapeId] = surface;
+        }
+        tile.ActiveSlot = _active.Count;
+        _active.Add(tile);
+    }
+
+    void Deactivate(SurfaceTile tile)
+    {
+        var carrier = tile.Carrier!;
+        var body = carrier.Body;
+        // From the end, so that each removal finds its shape at once.
+        for (int i = carrier.Triangles.Count - 1; i >= 0; i--)
+        {
+            var triangle = carrier.Triangles[i];
+            body.RemoveShape(triangle, MassInertiaUpdateMode.Preserve);
+            _byShapeId.Remove(triangle.ShapeId);
+            _pool.Push(triangle);
+        }
+        carrier.Triangles.Clear();
+        body.Tag = null;
+        tile.Carrier = null;
+        _carriers.Push(carrier);
+        int last = _active.Count - 1;
+        if (tile.ActiveSlot != last)
+        {
+            _active[tile.ActiveSlot] = _active[last];
+            _active[tile.ActiveSlot].ActiveSlot = tile.ActiveSlot;
+        }
+        _active.RemoveAt(last);
+        tile.ActiveSlot = -1;
+    }
+
+    static TileCarrier NewCarrier(World world)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return new TileCarrier(body);
+    }
+
+    /// <summary>The world is going away: its carriers go with it.</summary>
+    public void Clear()
+    {
+        _carriers.Clear();
+        _pool.Clear();
+    }
+
+    void ForEachCell(in JBoundingBox box, SurfaceTile tile, Action<List<SurfaceTile>, SurfaceTile> action, bool create)
+    {
+        int x0 = CellOf(box.Min.X), x1 = CellOf(box.Max.X), z0 = CellOf(box.Min.Z), z1 = CellOf(box.Max.Z);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list))
+                {
+                    if (!create) continue;
+                    _cells[key] = list = [];
+                }
+                action(list, tile);
+            }
+        }
+    }
+
+    static int CellOf(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e7f, 1e7f) / CellSize);
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    static JBoundingBox Union(in JBoundingBox a, in JBoundingBox b) => new(JVector.Min(a.Min, b.Min), JVector.Max(a.Max, b.Max));
+
+    static JBoundingBox ToWorld(in JBoundingBox local, Vector3 position, Quaternion rotation)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var q = rotation.ToJitter();
+        var p = position.ToJitter();
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var v = new JVector((corner & 1) == 0 ? local.Min.X : local.Max.X, (corner & 2) == 0 ? local.Min.Y : local.Max.Y,
+                (corner & 4) == 0 ? local.Min.Z : local.Max.Z);
+            var w = JVector.Transform(v, q) + p;
+            min = JVector.Min(min, w);
+            max = JVector.Max(max, w);
+        }
+        return new JBoundingBox(min, max);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Xunit;
+using static Longhaul.Tests.Engine.Physics.PhysicsScene;
+using static Longhaul.Tests.Engine.Physics.SurfaceScene;
+
+namespace Longhaul.Tests.Engine.Physics;
+
+public class SurfaceColliderTests
+{
+    static readonly Vector3 Corner = new(-100f, 0f, -100f);
+
+    [Theory]
+    [InlineData("terrain", 30f, 40f)]
+    [InlineData("terrain", -61f, 12.5f)]
+    [InlineData("road", 0f, 40f)]
+    public void A_box_dropped_on_a_surface_comes_to_rest_on_it_with_one_collision_start_and_the_surface_tag(string kind, float x, float z)
+    {
+        SceneObject box = null!;
+        using var host = Start(b =>
+        {
+            if (kind == "terrain") Terrain(b, Corner);
+            else Road(b, new Vector3(0f, 1f, 0f), 8f, 100f);
+            box = Box(b, "Cargo", new Vector3(x, 8f, z));
+        });
+        host.RunFor(5f);
+
+        float surface = kind == "terrain" ? HillHeight(x - Corner.X, z - Corner.Z) : 1f;
+        var body = box.Get<Longhaul.Engine.Physics.RigidBody>()!;
+        // Resting on a slope a box may tilt, so its centre is within its half-diagonal of the surface.
+        Assert.InRange(box.Transform.Position.Y - surface, 0.3f, 0.9f);
+        Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
+        string tag = kind == "terrain" ? "Terrain" : "Road";
+        Assert.Equal([$"start {(kind == "terrain" ? "Terrain" : "Road")}:{tag}"], box.Get<Recorder>()!.Heard);
+    }
+
+    [Fact]
+    public void A_box_on_a_layer_that_does_not_meet_the_terrain_falls_through_it()
+    {
+        SceneObject box = null!;
+        using var host = Start(b =>
+        {
+            Terrain(b, Corner, layer: 3);
+            box = Box(b, "Ghost", new Vector3(0f, 8f, 0f));
+            box.Get<BoxCollider>()!.Layer = 4;
+        });
+        host.Runtime.Physics.Layers.SetMeet(3, 4, false);
+        host.RunFor(3f);
+
+        Assert.True(box.Transform.Position.Y < -10f, $"at {box.Transform.Position}");
+        Assert.Empty(box.Get<Recorder>()!.Heard);
+    }
+
+    [Fact]
+    public void Rays_hit_the_solid_side_of_surfaces_far_from_any_body_and_keep_to_their_layer_mask()
+    {
+        using var host = Start(b =>
+        {
+            Terrain(b, Corner, layer: 2);
+            Road(b, new Vector3(50f, 5f, -20f), 8f, 60f);
+        });
+        host.RunFor(0.1f);
+        var physics = host.Runtime.Physics;
+
+        foreach (var (x, z) in new[] { (-90f, -80f), (10f, 70f), (95f, 95f), (0f, 0f) })
+        {
+            Assert.True(physics.RayCast(new Vector3(x, 30f, z), -Vector3.UnitY, 100f, out var hit));
+            Assert.Equal("Terrain", hit.Collider.Owner.Tag);
+            Assert.Equal(HillHeight(x - Corner.X, z - Corner.Z), hit.Point.Y, 0.01f);
+            Assert.True(hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
+            Assert.Null(hit.Body);
+        }
+        Assert.True(physics.RayCast(new Vector3(50f, 30f, 0f), -Vector3.UnitY, 100f, out var road));
+        Assert.Equal("Road", road.Collider.Owner.Tag);
+        Assert.Equal(5f, road.Point.Y, 0.01f);
+        // Under the road, looking down, the terrain is found; looking up from under the terrain, nothing.
+        Assert.True(physics.RayCast(new Vector3(50f, 4.9f, 0f), -Vector3.UnitY, 100f, out var below));
+        Assert.Equal("Terrain", below.Collider.Owner.Tag);
+        Assert.False(physics.RayCast(new Vector3(10f, -20f, 10f), Vector3.UnitY, 15f, out _));
+        Assert.False(physics.RayCast(new Vector3(10f, 30f, 10f), -Vector3.UnitY, 100f, out _, layerMask: 1u << 0));
+        // A long slanted ray crosses many tiles and still stops at the first hill it meets.
+        var from = new Vector3(-99f, 20f, -99f);
+        var along = Vector3.Normalize(new Vector3(1f, -0.25f, 1f));
+        Assert.True(physics.RayCast(from, along, 400f, out var slant));
+        Assert.Equal(HillHeight(slant.Point.X - Corner.X, slant.Point.Z - Corner.Z), slant.Point.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Tiles_stream_in_around_a_moving_body_and_out_once_it_is_gone()
+    {
+        SceneObject box = null!;
+        using var host = Start(b =>
+        {
+            Terrain(b, Corner);
+            box = Box(b, "Cargo", new Vector3(0f, 8f, 0f));
+        });
+        host.RunFor(2f);
+        var physics = host.Runtime.Physics;
+        int near = physics.ActiveSurfaceTiles;
+        Assert.InRange(near, 1, 4);
+
+        box.Get<Longhaul.Engine.Physics.RigidBody>()!.Teleport(new Vector3(80f, 8f, 80f), Quaternion.Identity);
+        host.RunFor(2f);
+        Assert.InRange(physics.ActiveSurfaceTiles, 1, 4);
+        Assert.Equal(HillHeight(180f, 180f), box.Transform.Position.Y, 0.6f);
+
+        box.Destroy();
+        host.RunFor(1f);
+        Assert.Equal(0, physics.ActiveSurfaceTiles);
+    }
+
+    [Fact]
+    public void Bad_surface_data_is_refused_with_a_log_line_and_the_old_geometry_stays()
+    {
+        HeightFieldCollider field = null!;
+        MeshCollider mesh = null!;
+        using var host = Start(b =>
+        {
+            field = Terrain(b, Corner).Get<HeightFieldCollider>()!;
+            mesh = Road(b, new Vector3(0f, 10f, 0f), 8f, 20f).Get<MeshCollider>()!;
+        });
+        field.SetHeights([0f, 1f, float.NaN, 2f], 2, 2, 1f);
+        field.SetHeights(new float[3], 2, 2, 1f);
+        field.SetHeights(new float[4], 2, 2, 0f);
+        field.SetHeights(new float[4], 1, 4, 1f);
+        Vector3[] corners = [new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 0f), new(float.NaN, 0f, 0f)];
+        mesh.SetTriangles(corners, [0, 1, 2, 0, 1, 7, 0, 1, 3, 0, 0, 1, 2]);
+        host.RunFor(0.1f);
+
+        Assert.Equal(Samples, field.CountX);
+        Assert.Equal(1, mesh.TriangleTotal);
+        Assert.Equal(5, host.Log.Lines.Count(l => l.Line.Contains("Physics:", StringComparison.Ordinal)));
+        Assert.True(host.Runtime.Physics.RayCast(new Vector3(0.2f, 13f, 0.2f), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal(10f, hit.Point.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_surface_under_a_rigid_body_is_left_out_with_a_log_line()
+    {
+        using var host = Start(b =>
+        {
+            var crate = Box(b, "Crate", new Vector3(0f, 5f, 0f));
+            var lid = b.Create("Lid", crate);
+            lid.Add<MeshCollider>().SetTriangles([new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 0f)], [0, 1, 2]);
+        });
+        host.RunFor(0.1f);
+
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Line.Contains("static only", StringComparison.Ordinal)));
+    }
+}
