@@ -85,8 +85,12 @@ internal static class UiKit
         var face = b.Create(button.Owner.Name + "Face", button.Owner);
         face.Add<UiRect>().Fill();
         caption.Owner.Transform.SetParent(face.Transform, keepWorldPose: false);
-        float height = button.Rect.Size.Y;
-        var tick = TickMark(b, face, button.Owner.Name + "Tick", height * 0.36f);
+        var size = button.Rect.Size;
+        float tickSize = size.Y * 0.36f;
+        var tick = TickMark(b, face, button.Owner.Name + "Tick", tickSize);
+        // The caption centres in the room right of the tick, in both states, so it never jumps or hides behind it.
+        float captionLeft = tickSize * 1.6f;
+        caption.Rect.Pin(UiAnchor.Left, new Vector2(captionLeft, 0), new Vector2(size.X - captionLeft - tickSize * 0.4f, size.Y));
         var look = button.Owner.Add<ChoiceLook>();
         look.Button = button;
         look.Tick = tick;
