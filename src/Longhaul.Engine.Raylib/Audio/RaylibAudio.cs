@@ -29,6 +29,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public IntPtr WavData;
         public bool HasMusic;
         public bool LoopPlaying;
+        /// <summary>Paused because the mixer took its voice away.</summary>
+        public bool Silenced;
     }
 
     /// <param name="openDevice">False stands in for a machine with no audio device.</param>
@@ -56,7 +58,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             StopMusicStream(voice.Music);
             ApplyMusic(voice, source);
             PlayMusicStream(voice.Music);
-            if (!voice.LoopPlaying) _looping.Add(voice);
+            if (!voice.LoopPlaying || voice.Silenced) _looping.Add(voice);
             voice.LoopPlaying = true;
         }
         else
@@ -65,6 +67,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             ApplySound(voice, source);
             PlaySound(voice.Sound);
         }
+        voice.Silenced = false;
     }
 
     public void Stop(AudioSource source)
@@ -77,11 +80,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.LoopPlaying = false;
             _looping.Remove(voice);
         }
+        voice.Silenced = false;
     }
 
     public void Refresh(AudioSource source)
     {
         if (!IsReady || !_voices.TryGetValue(source, out var voice)) return;
+        if (!source.IsAudible)
+        {
+            // A silenced stream is paused and left out of the per-frame feeding, so a far truck costs nothing.
+            if (voice.Silenced) return;
+            voice.Silenced = true;
+            if (voice.HasSound) PauseSound(voice.Sound);
+            if (voice.HasMusic) PauseMusicStream(voice.Music);
+            if (voice.LoopPlaying) _looping.Remove(voice);
+            return;
+        }
+        if (voice.Silenced)
+        {
+            voice.Silenced = false;
+            if (voice.HasSound) ResumeSound(voice.Sound);
+            if (voice.HasMusic) ResumeMusicStream(voice.Music);
+            if (voice.LoopPlaying) _looping.Add(voice);
+        }
         if (voice.HasSound) ApplySound(voice, source);
         if (voice.HasMusic) ApplyMusic(voice, source);
     }
@@ -101,7 +122,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Release(AudioSource source)
     {
         if (!_voices.Remove(source, out var voice)) return;
-        if (voice.LoopPlaying) _looping.Remove(voice);
+        if (voice.LoopPlaying && !voice.Silenced) _looping.Remove(voice);
         Unload(voice);
     }
 
@@ -126,7 +147,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             if (ReferenceEquals(voice.Clip, clip)) return voice;
             Unload(voice);
-            if (voice.LoopPlaying) _looping.Remove(voice);
+            if (voice.LoopPlaying && !voice.Silenced) _looping.Remove(voice);
         }
         voice = new Voice { Clip = clip };
         _voices[source] = voice;
@@ -192,13 +213,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     static void ApplySound(Voice voice, AudioSource source)
     {
-        SetSoundVolume(voice.Sound, source.Volume);
+        SetSoundVolume(voice.Sound, source.EffectiveVolume);
         SetSoundPitch(voice.Sound, source.Pitch);
     }
 
     static void ApplyMusic(Voice voice, AudioSource source)
     {
-        SetMusicVolume(voice.Music, source.Volume);
+        SetMusicVolume(voice.Music, source.EffectiveVolume);
         SetMusicPitch(voice.Music, source.Pitch);
     }
 
