@@ -37,13 +37,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Logger log, bool openDevice = true)
     {
         _log = log;
+        string? why = null;
         if (openDevice && !IsAudioDeviceReady())
         {
-            InitAudioDevice();
-            _ownsDevice = IsAudioDeviceReady();
+            // Asked first, so a machine with no sound gets the game's one line instead of the libraries' dozens.
+            why = PlaybackDeviceProbe.WhyNoPlayback();
+            if (why is null)
+            {
+                InitAudioDevice();
+                _ownsDevice = IsAudioDeviceReady();
+            }
         }
         IsReady = openDevice && IsAudioDeviceReady();
-        if (!IsReady) _log.Warn("No audio device is available; the game runs silent.");
+        if (!IsReady) _log.Warn(why is null ? "No audio device is available; the game runs silent." : $"No audio device is available ({why}); the game runs silent.");
     }
 
     public bool IsReady { get; private set; }

@@ -55,7 +55,7 @@ public class ScreenshotNoticeWindowTests
                 if (frame != 3) return;
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 var screen = LoadImageFromScreen();
-                noticePixelsOnScreen = DarkPixelsNearTheBottom(screen);
+                noticePixelsOnScreen = DarkPixelsNearTheTop(screen);
                 UnloadImage(screen);
             };
         };
@@ -66,8 +66,8 @@ public class ScreenshotNoticeWindowTests
             Assert.Equal("Screenshot saved: first.png", noticeAtSecond);
             Assert.True(noticePixelsOnScreen > 2000, $"{noticePixelsOnScreen} notice pixels on screen");
             // The saved pictures are of the game alone.
-            Assert.Equal(0, DarkPixelsNearTheBottom(first));
-            Assert.Equal(0, DarkPixelsNearTheBottom(second));
+            Assert.Equal(0, DarkPixelsNearTheTop(first));
+            Assert.Equal(0, DarkPixelsNearTheTop(second));
             Assert.Equal("Screenshot saved: second.png", host.Notice.Text);
         }
         finally
@@ -89,12 +89,12 @@ public class ScreenshotNoticeWindowTests
         Assert.Null(notice.Text);
     }
 
-    static int DarkPixelsNearTheBottom(string path)
+    static int DarkPixelsNearTheTop(string path)
     {
         var image = LoadImage(path);
         try
         {
-            return DarkPixelsNearTheBottom(image);
+            return DarkPixelsNearTheTop(image);
         }
         finally
         {
@@ -102,10 +102,10 @@ public class ScreenshotNoticeWindowTests
         }
     }
 
-    static int DarkPixelsNearTheBottom(Raylib_cs.Image image)
+    static int DarkPixelsNearTheTop(Raylib_cs.Image image)
     {
         int count = 0;
-        for (int y = image.Height * 2 / 3; y < image.Height; y++)
+        for (int y = 0; y < image.Height / 4; y++)
         {
             for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
             {
