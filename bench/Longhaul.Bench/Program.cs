@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["vehicles"] = VehicleBench.Run,
+    ["surfaces"] = SurfaceBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
     ["render"] = RenderBench.Run,

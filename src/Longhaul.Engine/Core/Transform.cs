@@ -19,6 +19,12 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>
+    /// Called when this transform's world pose may have changed since it was last read (itself or a parent moved), so
+    /// that systems keeping copies of rarely moving poses, such as static colliders, look only at what moved.
+    /// </summary>
+    internal Action? Moved;
+
     public SceneObject Owner { get; }
 
     public Transform? Parent => _parent;
@@ -191,6 +197,7 @@ public sealed class Transform
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        Moved?.Invoke();
         foreach (var child in _children) child.MarkDirty();
     }
 

@@ -1,21 +1,19 @@
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
-/// <summary>One tile of a static surface as the world tracks it: where it lies, and its triangles while streamed in.</summary>
-internal sealed class SurfaceTile(SurfaceCollider surface, int index)
+/// <summary>One tile of a static surface as the world tracks it: where it lies, and what carries it while streamed in.</summary>
+internal sealed class SurfaceTile(ColliderEntry surface, int index)
 {
-    public SurfaceCollider Surface { get; } = surface;
+    /// <summary>The world's entry of the surface the tile belongs to.</summary>
+    public ColliderEntry Surface { get; } = surface;
 
     public int Index { get; } = index;
 
     public JBoundingBox WorldBounds;
 
-    /// <summary>The static Jitter2 body carrying the triangles, made the first time the tile is streamed in.</summary>
-    public JBody? Body;
-
-    public readonly List<SurfaceTriangle> Triangles = [];
+    /// <summary>The pooled static body holding the tile's triangles while it is streamed in.</summary>
+    public TileCarrier? Carrier;
 
     /// <summary>The last step a body or a ray came near it.</summary>
     public long LastNeeded;
