@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
     ["roads"] = RoadsBench.Run,
+    ["driving"] = DrivingBench.Run,
 };
 
 if (args.Length == 0)
