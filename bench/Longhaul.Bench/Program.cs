@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
     ["roads"] = RoadsBench.Run,
+    ["driving"] = DrivingBench.Run,
 };
 
 var names = new List<string>();
