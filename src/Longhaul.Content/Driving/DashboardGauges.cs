@@ -14,7 +14,7 @@ public sealed class DashboardGauges : Behaviour
     public UiLabel Speed = null!;
     public UiLabel Rpm = null!;
     public UiLabel Gear = null!;
-    public UiImage RpmNeedle = null!;
+    public UiImage RpmBar = null!;
 
     int _speed = -1, _rpm = -1, _gear = int.MinValue;
 
@@ -38,8 +38,7 @@ public sealed class DashboardGauges : Behaviour
         {
             _rpm = rpm;
             Rpm.SetNumber(rpm);
-            // The needle sweeps 240 degrees over 0 to 3000 rpm.
-            RpmNeedle.Rotation = -120f + Math.Clamp(rpm / 3000f, 0f, 1f) * 240f;
+            RpmBar.FillAmount = Math.Clamp(rpm / 2600f, 0f, 1f);
         }
 
         int gear = truck.Gear;

@@ -61,7 +61,7 @@ internal static class PlaygroundPanels
         blur.Owner.Hide();
         play.BlurScreen = blur.Owner;
 
-        var demo = b.Panel("DemoCanvas", root, UiAnchor.Top, new Vector2(0, 40), new Vector2(1180, 150), MenuStyle.Card, 24f);
+        var demo = b.Panel("DemoCanvas", root, UiAnchor.Top, new Vector2(0, 200), new Vector2(1180, 150), MenuStyle.Card, 24f);
         demo.BlocksPointer = false;
         var demoTitle = b.Label("DemoTitle", demo.Owner, UiAnchor.Top, new Vector2(0, 14), new Vector2(1120, 56), "Drive to the marker on the minimap and park in the bay", MenuStyle.Body, bold: true, MenuStyle.Gold);
         var demoLine = b.Label("DemoLine", demo.Owner, UiAnchor.Top, new Vector2(0, 80), new Vector2(1120, 44), "W/S gas and brake, A/D steer, Space handbrake, P pause", MenuStyle.Small);
@@ -73,7 +73,7 @@ internal static class PlaygroundPanels
         demo.Owner.Hide();
         play.DemoCanvas = demo.Owner;
 
-        var attach = b.Panel("AttachTruckIns", root, UiAnchor.Top, new Vector2(0, 210), new Vector2(900, 80), Colour.FromBytes(20, 26, 36, 200), 20f);
+        var attach = b.Panel("AttachTruckIns", root, UiAnchor.Top, new Vector2(0, 370), new Vector2(900, 80), Colour.FromBytes(20, 26, 36, 200), 20f);
         attach.BlocksPointer = false;
         b.Label("AttachText", attach.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(860, 60), "Trailer coupled: take the corners wide", MenuStyle.Small, bold: true);
         attach.Owner.Hide();

@@ -49,14 +49,14 @@ public sealed class MinimapCamera : Behaviour, IMinimapCamera
         int size = Math.Clamp(Resolution, 64, 2048);
         _picture = Texture.RenderTarget($"{Owner.Name} minimap", size, size);
         _viewObject = Runtime.CreateObject($"{Owner.Name} minimap camera");
-        _viewObject.Add<MinimapLens>();
         _view = _viewObject.Add<Camera>();
         _view.Target = _picture;
         _view.Clear = CameraClear.SolidColour;
         _view.ClearColour = Background;
         // The map shows everything it frames, whatever the quality level's draw distance.
         _view.FollowsQuality = false;
-        _view.LayerMask = uint.MaxValue & ~MinimapLayers.RibbonBit;
+        // Roads, landmarks and the map's own icons: a clean map, and a few hundred objects rather than the scene.
+        _view.LayerMask = RenderLayers.MinimapMask;
         _view.Depth = -10;
         Refresh();
     }

@@ -11,12 +11,17 @@ namespace Longhaul.Packages.Minimap;
 /// The route from a moving start (the truck) to a destination along the roads: a line on the minimap with a
 /// marker at the destination, a faint ribbon on the road ahead of the truck, and the next-turn hint for the HUD.
 /// The road network's shortest path is found again whenever the start has moved a few metres, into buffers kept
-/// from drive to drive, so following the truck costs no allocation and no hitch.
+/// from drive to drive, so following the truck costs no allocation and no hitch. The line and marker are map icons
+/// (<see cref="RenderLayers.MapIcons"/>), which the player's cameras leave out with <see cref="RenderLayers.WorldMask"/>;
+/// the ribbon lies with the roads.
 /// </summary>
 public sealed class MinimapRoute : Behaviour, IMinimapRoute
 {
-    /// <summary>Points of the map line; a longer route is drawn up to here (some five kilometres of lanes).</summary>
+    /// <summary>Points of the map line, at least <see cref="LinePointSpacing"/> apart: some eight kilometres of road.</summary>
     public const int MaxLinePoints = 2048;
+
+    /// <summary>Metres between the map line's points: finer than a pixel of the map shows, far coarser than the lanes.</summary>
+    public const float LinePointSpacing = 4f;
 
     const int RibbonPoints = 96;
 
@@ -25,6 +30,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     readonly List<float> _distances = new(256);
     readonly List<TurnMark> _turns = new(32);
     readonly List<Vector3> _ribbonPoints = new(RibbonPoints);
+    readonly Dictionary<Transform, Vector3[]> _viaByDestination = new(ReferenceEqualityComparer.Instance);
 
     Transform? _start;
     Transform? _destination;
@@ -43,6 +49,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     int _progressSegment;
     float _ribbonAt = float.NaN;
     bool _warnedNoRoute;
+    bool _warnedNoNetwork;
     bool _warnedLong;
 
     /// <summary>The roads the route follows; the scene builder gives it the map's network.</summary>
@@ -56,7 +63,10 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
     }
 
-    /// <summary>Points the route must pass on the way, in order (a toll plaza, say); each drops out once reached.</summary>
+    /// <summary>
+    /// Points the route must pass on the way, in order (a toll plaza, say); each drops out once reached. Setting a
+    /// <see cref="Destination"/> given its own via points (<see cref="SetViaPoints"/>) fills this list with them.
+    /// </summary>
     public List<Vector3> ViaPoints { get; } = [];
 
     public Transform? StartPoint
@@ -76,6 +86,12 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         set
         {
             _destination = value;
+            if (value is not null && _viaByDestination.TryGetValue(value, out var via))
+            {
+                ViaPoints.Clear();
+                ViaPoints.AddRange(via);
+            }
+
             _nextVia = 0;
             _dirty = true;
         }
@@ -165,15 +181,26 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     /// <summary>Finds the route again at the end of this frame (after the via points have been changed, say).</summary>
     public void Recompute() => _dirty = true;
 
+    /// <summary>
+    /// The via points of the route that ends at <paramref name="destination"/>: the scene builder gives each route
+    /// its own, and they take effect whenever that destination is chosen.
+    /// </summary>
+    public void SetViaPoints(Transform destination, IReadOnlyList<Vector3> via)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        _viaByDestination[destination] = via is null ? [] : [.. via];
+        if (destination == _destination) Destination = destination;
+    }
+
     protected override void OnCreate()
     {
         _line = new RouteStrip("Route line", MaxLinePoints);
-        _lineObject = CreatePiece("Route line", _line.Mesh, new Material("Route line", LineColour) { Unlit = true }, MinimapLayers.Route);
+        _lineObject = CreatePiece("Route line", _line.Mesh, new Material("Route line", LineColour) { Unlit = true }, RenderLayers.MapIcons);
         _markerObject = CreatePiece("Route destination", MeshBuilder.Cylinder(12f, 1f, 24, "Route destination"),
-                                    new Material("Route destination", MarkerColour) { Unlit = true }, MinimapLayers.Route);
+                                    new Material("Route destination", MarkerColour) { Unlit = true }, RenderLayers.MapIcons);
         _ribbon = new RouteStrip("Route ribbon", RibbonPoints);
         _ribbonObject = CreatePiece("Route ribbon", _ribbon.Mesh, new Material("Route ribbon", RibbonColour) { Unlit = true },
-                                    MinimapLayers.Ribbon);
+                                    RenderLayers.Roads);
         HideAll();
     }
 
@@ -190,9 +217,14 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
 
     protected override void OnAfterFrame()
     {
-        KeepLineOffOtherCameras();
         var start = _start;
         var destination = _destination;
+        if (start is not null && destination is not null && _network is null && !_warnedNoNetwork)
+        {
+            _warnedNoNetwork = true;
+            Log.Warn($"MinimapRoute on '{Owner.Name}' has no road network; the route is not drawn.");
+        }
+
         if (start is null || destination is null || _network is null || start.Owner.IsDestroyed || destination.Owner.IsDestroyed)
         {
             if (_hasRoute || _dirty) ClearRoute();
@@ -269,13 +301,12 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         RouteTurns.Find(network, _path, _distances, _turns);
-        if (_path.Points.Count > MaxLinePoints && !_warnedLong)
+        _line!.Fill(_path.Points, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
+        if (_line.Count == _line.Capacity && !_warnedLong)
         {
             _warnedLong = true;
-            Log.Warn($"MinimapRoute on '{Owner.Name}': the route has {_path.Points.Count} points; the map line shows the first {MaxLinePoints}.");
+            Log.Warn($"MinimapRoute on '{Owner.Name}': the route of {_path.Length:F0} m is longer than the map line holds; it shows the first {_line.Capacity} points.");
         }
-
-        _line!.Fill(_path.Points, 0, LineWidth, LineLift);
         _lineObject!.Show();
         _markerObject!.Transform.Position = to + new Vector3(0f, LineLift + 0.5f, 0f);
         _markerObject.Show();
@@ -438,17 +469,5 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         _markerObject?.Hide();
         _ribbonObject?.Hide();
         ShowHint(false);
-    }
-
-    /// <summary>The map line is for minimap cameras alone: every other camera is kept off its layer.</summary>
-    void KeepLineOffOtherCameras()
-    {
-        var cameras = Runtime.Rendering.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            if ((camera.LayerMask & MinimapLayers.RouteBit) != 0 && camera.Owner.Get<MinimapLens>() is null)
-                camera.LayerMask &= ~MinimapLayers.RouteBit;
-        }
     }
 }

@@ -12,10 +12,12 @@ internal sealed class RouteStrip
 {
     readonly Vector3[] _positions;
     readonly Colour[] _colours;
+    readonly List<Vector3> _kept;
 
     public RouteStrip(string name, int capacity)
     {
         Capacity = Math.Max(2, capacity);
+        _kept = new List<Vector3>(Capacity);
         int vertices = Capacity * 2;
         _positions = new Vector3[vertices];
         _colours = new Colour[vertices];
@@ -50,32 +52,42 @@ internal sealed class RouteStrip
     public int Count { get; private set; }
 
     /// <summary>
-    /// Lays the band along <paramref name="points"/>[first ..], at most <see cref="Capacity"/> of them, raised
-    /// <paramref name="lift"/> metres. With <paramref name="fadeFrom"/> below 1 the band fades out over its last
-    /// part (a fraction of its length), in the vertex alpha.
+    /// Lays the band along <paramref name="points"/>[first ..], raised <paramref name="lift"/> metres, keeping only
+    /// points at least <paramref name="minSpacing"/> apart (the last point always), at most <see cref="Capacity"/>.
+    /// With <paramref name="fadeFrom"/> below 1 the band fades out over its last part (a fraction of its length),
+    /// in the vertex alpha.
     /// </summary>
-    public void Fill(List<Vector3> points, int first, float width, float lift, float fadeFrom = 1f)
+    public void Fill(List<Vector3> points, int first, float width, float lift, float fadeFrom = 1f, float minSpacing = 0f)
     {
-        int count = Math.Clamp(points.Count - first, 0, Capacity);
+        _kept.Clear();
+        float spacingSquared = minSpacing * minSpacing;
+        for (int i = Math.Max(first, 0); i < points.Count && _kept.Count < Capacity; i++)
+        {
+            var point = points[i];
+            if (_kept.Count == 0 || i == points.Count - 1 || Vector3.DistanceSquared(point, _kept[^1]) >= spacingSquared)
+                _kept.Add(point);
+        }
+
+        int count = _kept.Count;
         Count = count;
         if (count < 2)
         {
-            Array.Fill(_positions, count == 1 ? points[first] : Vector3.Zero);
+            Array.Fill(_positions, count == 1 ? _kept[0] : Vector3.Zero);
             Mesh.MarkChanged();
             return;
         }
 
         float total = 0f;
-        for (int i = 1; i < count; i++) total += Vector3.Distance(points[first + i - 1], points[first + i]);
+        for (int i = 1; i < count; i++) total += Vector3.Distance(_kept[i - 1], _kept[i]);
 
         float half = width * 0.5f;
         float along = 0f;
         for (int i = 0; i < count; i++)
         {
-            var point = points[first + i];
-            if (i > 0) along += Vector3.Distance(points[first + i - 1], point);
-            var before = points[first + Math.Max(i - 1, 0)];
-            var after = points[first + Math.Min(i + 1, count - 1)];
+            var point = _kept[i];
+            if (i > 0) along += Vector3.Distance(_kept[i - 1], point);
+            var before = _kept[Math.Max(i - 1, 0)];
+            var after = _kept[Math.Min(i + 1, count - 1)];
             var side = LeftOf(after - before) * half;
             var raised = point + new Vector3(0f, lift, 0f);
             _positions[2 * i] = raised + side;

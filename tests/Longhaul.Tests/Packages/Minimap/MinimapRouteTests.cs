@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Engine.Rendering;
 using Longhaul.Packages.Minimap;
 using Longhaul.Tests.Packages.Roads;
 using Xunit;
@@ -44,15 +45,28 @@ public class MinimapRouteTests
     }
 
     [Fact]
-    public void The_line_is_for_the_map_alone_and_the_ribbon_for_the_drivers_view_alone()
+    public void The_line_and_marker_are_drawn_by_the_minimap_camera_and_not_by_a_world_camera()
     {
         using var scene = new MinimapScene();
         scene.Place(OnWest, Vector3.UnitX);
-        scene.StartRoute(UpNorth);
-        Assert.Equal(0u, scene.MainCamera.LayerMask & MinimapLayers.RouteBit);
-        Assert.NotEqual(0u, scene.MainCamera.LayerMask & MinimapLayers.RibbonBit);
-        Assert.NotEqual(0u, scene.MapCamera.View.LayerMask & MinimapLayers.RouteBit);
-        Assert.Equal(0u, scene.MapCamera.View.LayerMask & MinimapLayers.RibbonBit);
+        scene.StartRoute(new Vector3(60f, 0f, 1.75f));
+        // A player's camera over the same ground, drawing what player cameras draw.
+        scene.MainCamera.LayerMask = RenderLayers.WorldMask;
+        scene.MainCamera.Transform.SetPose(scene.MapCamera.View.Transform.Position, scene.MapCamera.View.Transform.Rotation);
+
+        var culler = new Culler();
+        var seen = new List<MeshRenderer>();
+        var settings = scene.Host.Runtime.Rendering;
+        culler.Collect(scene.MapCamera.View, 1f, settings, seen);
+        var onMap = seen.Select(r => r.Owner.Name).ToList();
+        culler.Collect(scene.MainCamera, 1f, settings, seen);
+        var inWorld = seen.Select(r => r.Owner.Name).ToList();
+
+        Assert.Contains("Route Route line", onMap);
+        Assert.Contains("Route Route destination", onMap);
+        Assert.DoesNotContain("Route Route line", inWorld);
+        Assert.DoesNotContain("Route Route destination", inWorld);
+        Assert.Contains("Route Route ribbon", inWorld);
     }
 
     public static TheoryData<Vector3, string, string> Junctions => new()
@@ -156,9 +170,11 @@ public class MinimapRouteTests
         using var scene = new MinimapScene();
         var route = scene.Route;
         scene.Place(OnWest, Vector3.UnitX);
-        // To the top of North, but by way of the East road's far end first.
-        route.ViaPoints.Add(new Vector3(101.75f, 0f, -95f));
+        // To the top of North, but by way of the East road's far end first: given for that destination alone.
+        route.SetViaPoints(scene.DestinationObject.Transform, [new Vector3(101.75f, 0f, -95f)]);
+        route.SetViaPoints(scene.Truck.Transform, []);
         scene.StartRoute(UpNorth);
+        Assert.Single(route.ViaPoints);
         Assert.True(route.Path.Length > 300f, $"route of {route.Path.Length} m");
         Assert.Contains(route.Path.Points, p => p.Z < -90f);
 
@@ -195,7 +211,7 @@ public class MinimapRouteTests
     }
 
     /// <summary>How far the ribbon reaches along its points.</summary>
-    static float ReachOf(Longhaul.Engine.Rendering.Mesh ribbon)
+    static float ReachOf(Mesh ribbon)
     {
         float reach = 0f;
         for (int i = 2; i + 1 < ribbon.Positions.Length; i += 2)
