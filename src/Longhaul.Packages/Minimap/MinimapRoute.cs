@@ -131,6 +131,9 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
 
     public float RibbonWidth { get; set; } = 2.2f;
 
+    /// <summary>Height of the ribbon over the lane line: just clear of the road surface, so it never flickers into it.</summary>
+    public float RibbonLift { get; set; } = 0.12f;
+
     public Colour RibbonColour { get; set; } = new(0.35f, 0.75f, 1f, 0.35f);
 
     /// <summary>Closer than this to the turn, the hint names it ("Turn right") instead of counting metres.</summary>
@@ -398,7 +401,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
             if (at >= end) break;
         }
 
-        _ribbon!.Fill(_ribbonPoints, 0, RibbonWidth, 0.12f, fadeFrom: 0.55f);
+        _ribbon!.Fill(_ribbonPoints, 0, RibbonWidth, RibbonLift, fadeFrom: 0.55f);
     }
 
     /// <summary>The point <paramref name="at"/> metres along the route, walking on from a known segment.</summary>
