@@ -76,7 +76,7 @@ public static class VehicleBench
                 truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
                 truck.Steer = steer;
             }
-            runtime.RunPhysicsStepCallbacks();
+            runtime.RunCallbacks(Longhaul.Engine.Core.BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
         }, trucks, host);

@@ -20,6 +20,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
+    readonly DrawList _drawList = new();
+    readonly SpotLightPicker _spots = new();
+    readonly Vector3[] _spotPositions = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotDirections = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotColours = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotParams = new Vector3[SpotLightPicker.MaxLights];
     readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
     long _frame;
     Camera[] _order = new Camera[8];
@@ -31,12 +37,25 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     string? _screenshotPath;
     bool _loaded;
     int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
+    int _emissionLoc, _spotCountLoc, _spotPositionLoc, _spotDirectionLoc, _spotColorLoc, _spotParamsLoc;
     int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
     // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
     Vector4 _currentTexTransform = new(float.NaN);
     int _currentUnlit = -1;
+    Vector3 _currentEmission = new(float.NaN);
+
+    readonly MultisampleTarget _multisample = new(log);
 
     public GpuMeshCache Meshes { get; } = new();
+
+    /// <summary>
+    /// Lets the quality levels that ask for it smooth edges (off-screen multisampling); off leaves every level
+    /// without, for a machine or a test that wants none.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Whether the last frame's 3D was drawn multisampled.</summary>
+    public bool LastFrameSmoothed { get; private set; }
 
     public GpuTextures Textures { get; } = new(log);
 
@@ -45,6 +64,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     /// (<c>renderer.DrawOverlay = painter.Draw</c>).
     /// </summary>
     public Action<Runtime>? DrawOverlay { get; set; }
+
+    /// <summary>Drawn over everything after a requested screenshot is taken, so the host's own notices stay out of it.</summary>
+    public Action? DrawOnTop { get; set; }
+
+    /// <summary>Told after each requested screenshot: the path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
 
     public RenderStats LastFrame { get; private set; }
 
@@ -66,6 +91,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _fogColorLoc = GetShaderLocation(_litShader, "fogColor");
         _fogParamsLoc = GetShaderLocation(_litShader, "fogParams");
         _unlitLoc = GetShaderLocation(_litShader, "unlit");
+        _emissionLoc = GetShaderLocation(_litShader, "emission");
+        _spotCountLoc = GetShaderLocation(_litShader, "spotCount");
+        _spotPositionLoc = GetShaderLocation(_litShader, "spotPosition");
+        _spotDirectionLoc = GetShaderLocation(_litShader, "spotDirection");
+        _spotColorLoc = GetShaderLocation(_litShader, "spotColor");
+        _spotParamsLoc = GetShaderLocation(_litShader, "spotParams");
         _zenithLoc = GetShaderLocation(_skyShader, "zenithColor");
         _horizonLoc = GetShaderLocation(_skyShader, "horizonColor");
         _groundLoc = GetShaderLocation(_skyShader, "groundColor");
@@ -89,6 +120,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         Textures.UnloadAll();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
         _sceneTarget = default;
+        _multisample.Release();
         // The materials' maps may still point at cached textures; hand them back the default before letting go.
         ResetMaps(ref _litMaterial);
         ResetMaps(ref _skyMaterial);
@@ -105,6 +137,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         DrawWorld(runtime);
         DrawOverlay?.Invoke(runtime);
         if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);
+        DrawOnTop?.Invoke();
         EndDrawing();
     }
 
@@ -121,6 +154,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
         _currentTexTransform = new Vector4(float.NaN);
         _currentUnlit = -1;
+        _currentEmission = new Vector3(float.NaN);
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
         Meshes.Frame = Textures.Frame = _frame;
@@ -145,26 +179,49 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         float scale = settings.Quality.RenderScale;
         bool scaled = scale < 0.999f;
         int width = screenWidth, height = screenHeight;
-        if (scaled)
+        // Smoothing draws the 3D into a multisampled buffer and resolves it onto the screen; below full resolution
+        // the upscale softens edges anyway, so those levels never ask for it.
+        LastFrameSmoothed = false;
+        bool anyScreenCamera = count > 0 && _order[count - 1].Target is null;
+        if (!anyScreenCamera)
+        {
+            // A frame of UI alone (a loading screen): the window was cleared above and there is no 3D to draw.
+        }
+        else if (!scaled && SmoothEdges && settings.Quality.AntiAliasing && _multisample.TryPrepare(screenWidth, screenHeight, out var smooth))
+        {
+            BeginTextureMode(smooth);
+            if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+            EndTextureMode();
+            _multisample.ResolveToScreen();
+            LastFrameSmoothed = true;
+        }
+        else if (scaled)
         {
             width = Math.Max(1, (int)(screenWidth * scale));
             height = Math.Max(1, (int)(screenHeight * scale));
             EnsureSceneTarget(width, height);
             BeginTextureMode(_sceneTarget);
             if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
-        }
-        for (int i = 0; i < count; i++)
-        {
-            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped: scaled, ref stats);
-        }
-        if (scaled)
-        {
+            DrawScreenCameras(count, settings, width, height, flipped: true, ref stats);
             EndTextureMode();
             DrawTexturePro(_sceneTarget.Texture, new Rl.Rectangle(0, 0, width, height), new Rl.Rectangle(0, 0, screenWidth, screenHeight),
                 Vector2.Zero, 0f, Rl.Color.White);
         }
+        else
+        {
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+        }
         Array.Clear(_order, 0, count);
         LastFrame = stats;
+    }
+
+    void DrawScreenCameras(int count, RenderSettings settings, int width, int height, bool flipped, ref RenderStats stats)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped, ref stats);
+        }
     }
 
     void DrawCamera(Camera camera, RenderSettings settings, int targetWidth, int targetHeight, bool flipped, ref RenderStats stats)
@@ -200,16 +257,21 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         SetLighting(settings, eye);
         _culler.Collect(camera, aspect, settings, _visible);
         stats.Culled += _culler.Considered - _visible.Count;
-        // Opaque first, then see-through surfaces over them.
-        for (int pass = 0; pass < 2; pass++)
+        _drawList.Fill(_visible, eye);
+        var opaque = _drawList.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], ref stats);
+        // See-through surfaces test depth against the opaque world but write none, so a shadow blob under a truck
+        // and the route ribbon it stands on both show, each blended over what lies behind it.
+        var transparent = _drawList.Transparent;
+        if (transparent.Count > 0)
         {
-            for (int i = 0; i < _visible.Count; i++)
-            {
-                var r = _visible[i];
-                if (r.Material!.IsTransparent == (pass == 0)) continue;
-                DrawRenderer(r, ref stats);
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], ref stats);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
+        _drawList.Clear();
         _visible.Clear();
 
         if (flipped) Rlgl.SetCullFace(CullBack);
@@ -248,6 +310,24 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         SetVec3(_litShader, _viewPositionLoc, eye);
         SetShaderValue(_litShader, _fogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
         SetVec3(_litShader, _fogParamsLoc, new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+
+        int spots = _spots.Pick(settings.SpotLights, eye);
+        for (int i = 0; i < spots; i++)
+        {
+            var light = _spots[i];
+            _spotPositions[i] = light.Transform.Position;
+            _spotDirections[i] = Vector3.Normalize(light.Direction);
+            _spotColours[i] = light.Colour.ToVector3() * light.Intensity;
+            _spotParams[i] = new Vector3(light.Range, MathF.Cos(light.OuterAngle * Angles.DegToRad), MathF.Cos(light.InnerAngle * Angles.DegToRad));
+        }
+        SetShaderValue(_litShader, _spotCountLoc, spots, Rl.ShaderUniformDataType.Int);
+        if (spots > 0)
+        {
+            SetShaderValueV(_litShader, _spotPositionLoc, _spotPositions, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotDirectionLoc, _spotDirections, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotColorLoc, _spotColours, Rl.ShaderUniformDataType.Vec3, spots);
+            SetShaderValueV(_litShader, _spotParamsLoc, _spotParams, Rl.ShaderUniformDataType.Vec3, spots);
+        }
     }
 
     unsafe void DrawRenderer(MeshRenderer r, ref RenderStats stats)
@@ -271,6 +351,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         {
             _currentUnlit = unlit;
             SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
+        }
+        Vector3 emission = material.Emission.ToVector3();
+        if (emission != _currentEmission)
+        {
+            _currentEmission = emission;
+            SetVec3(_litShader, _emissionLoc, emission);
         }
         DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         stats.DrawCalls++;
@@ -353,10 +439,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             UnloadImage(image);
             if (saved) log.Info($"Screenshot saved to {path}.");
             else log.Error($"The screenshot could not be written to {path}.");
+            ScreenshotTaken?.Invoke(path, saved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot could not be written to {path}", e);
+            ScreenshotTaken?.Invoke(path, false);
         }
     }
 

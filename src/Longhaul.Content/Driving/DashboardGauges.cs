@@ -1,0 +1,52 @@
+using Longhaul.Engine.Core;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Platform;
+
+namespace Longhaul.Content.Driving;
+
+/// <summary>
+/// The dashboard's read-outs: speed, engine speed and gear of the truck being driven. Labels change only when the
+/// whole number they show changes, so a steady drive writes no text at all.
+/// </summary>
+public sealed class DashboardGauges : Behaviour
+{
+    public IVehicleController? Truck;
+    public UiLabel Speed = null!;
+    public UiLabel Rpm = null!;
+    public UiLabel Gear = null!;
+    public UiImage RpmBar = null!;
+
+    int _speed = -1, _rpm = -1, _gear = int.MinValue;
+
+    // Reverse, neutral and the forward gears, made once.
+    static readonly string[] s_gearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16"];
+
+    protected override void OnFrame()
+    {
+        var truck = Truck;
+        if (truck is null || truck is Component { IsDestroyed: true }) return;
+
+        int speed = (int)MathF.Round(truck.SpeedKmh);
+        if (speed != _speed)
+        {
+            _speed = speed;
+            Speed.SetNumber(speed);
+        }
+
+        int rpm = (int)(MathF.Round(truck.Rpm / 50f) * 50f);
+        if (rpm != _rpm)
+        {
+            _rpm = rpm;
+            Rpm.SetNumber(rpm);
+            RpmBar.FillAmount = Math.Clamp(rpm / 2600f, 0f, 1f);
+        }
+
+        int gear = truck.Gear;
+        if (gear != _gear)
+        {
+            _gear = gear;
+            int index = Math.Clamp(gear + 1, 0, s_gearNames.Length - 1);
+            Gear.Text = s_gearNames[index];
+        }
+    }
+}
