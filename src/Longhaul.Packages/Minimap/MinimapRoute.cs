@@ -30,6 +30,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     readonly List<float> _distances = new(256);
     readonly List<TurnMark> _turns = new(32);
     readonly List<Vector3> _ribbonPoints = new(RibbonPoints);
+    readonly List<Vector3> _linePoints = new(512);
     readonly Dictionary<Transform, Vector3[]> _viaByDestination = new(ReferenceEqualityComparer.Instance);
 
     Transform? _start;
@@ -301,7 +302,11 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         RouteTurns.Find(network, _path, _distances, _turns);
-        _line!.Fill(_path.Points, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
+        // The map line starts at the truck itself, across the yard to the road when it stands off it.
+        _linePoints.Clear();
+        _linePoints.Add(new Vector3(from.X, _path.Points[0].Y, from.Z));
+        _linePoints.AddRange(_path.Points);
+        _line!.Fill(_linePoints, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
         if (_line.Count == _line.Capacity && !_warnedLong)
         {
             _warnedLong = true;

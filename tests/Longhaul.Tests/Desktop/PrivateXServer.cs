@@ -41,6 +41,7 @@ sealed class PrivateXServer : IDisposable
         for (int attempt = 0; attempt < 20; attempt++)
         {
             int number = Random.Shared.Next(200, 900);
+            ClearIfStale(number);
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
             var process = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
@@ -80,11 +81,43 @@ sealed class PrivateXServer : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", _previousDisplay);
         if (!_process.HasExited)
         {
-            _process.Kill();
-            _process.WaitForExit(5000);
+            // Asked to stop, Xvfb removes its lock file and socket; killed outright it leaves them, and enough
+            // leftovers use up every display number the tests pick from.
+            _ = kill(_process.Id, SigTerm);
+            if (!_process.WaitForExit(5000))
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
         }
         _process.Dispose();
+        ClearIfStale(Number);
     }
+
+    /// <summary>Removes the lock file and socket of a display whose server is gone (killed without its clean-up).</summary>
+    static void ClearIfStale(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && kill(pid, 0) == 0) return;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+        catch (IOException)
+        {
+            // Another test is taking the number this moment: leave it to them.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     static void SetDisplay(string value)
     {
