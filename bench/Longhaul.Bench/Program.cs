@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["render"] = RenderBench.Run,
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
+    ["zones"] = ZoneBench.Run,
 };
 
 var names = new List<string>();
