@@ -1,4 +1,5 @@
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.World;
 
@@ -18,6 +19,7 @@ public sealed class NightLights : Behaviour
     public bool IsNight { get; private set; }
 
     bool _applied;
+    Colour? _dayFog;
 
     protected override void OnCreate() => Apply();
 
@@ -31,5 +33,16 @@ public sealed class NightLights : Behaviour
         _applied = true;
         IsNight = night;
         foreach (var light in Lights) light.SetShown(night);
+        // A day-bright fog would glow round the horizon at night; it takes the night's darkness instead.
+        var rendering = Runtime.Rendering;
+        if (night)
+        {
+            _dayFog ??= rendering.FogColour;
+            rendering.FogColour = new Colour(0.09f, 0.1f, 0.14f);
+        }
+        else if (_dayFog is { } fog)
+        {
+            rendering.FogColour = fog;
+        }
     }
 }

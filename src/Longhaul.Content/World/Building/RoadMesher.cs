@@ -58,21 +58,25 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         var line = road.CentreLine;
         bool dirt = road.Kind == RoadKind.Dirt;
         float half = road.Width / 2f;
-        // Under the junction's paving the road is left out, but for a metre of overlap.
+        // Under the junction's paving the road is left out, but for a metre of overlap; the cut is made exactly
+        // there, between samples, so the road meets the paving without a gap.
         int first = 0, last = line.Count - 1;
         while (first < last && FlatDistance(line[first], from.Position) < from.Radius - 1f) first++;
         while (last > first && FlatDistance(line[last], to.Position) < to.Radius - 1f) last--;
         if (last - first < 1) return;
-        int count = last - first + 1;
+        var kept = new List<Vector3>();
+        if (first > 0) kept.Add(Cut(line[first - 1], line[first], from.Position, from.Radius - 1f));
+        for (int s = first; s <= last; s++) kept.Add(line[s]);
+        if (last < line.Count - 1) kept.Add(Cut(line[last + 1], line[last], to.Position, to.Radius - 1f));
+        int count = kept.Count;
         var centres = new Vector3[count];
         var lefts = new Vector3[count];
         var normals = new Vector3[count];
         for (int k = 0; k < count; k++)
         {
-            int s = first + k;
-            Vector3 ahead = line[Math.Min(s + 1, line.Count - 1)] - line[Math.Max(s - 1, 0)];
+            Vector3 ahead = kept[Math.Min(k + 1, count - 1)] - kept[Math.Max(k - 1, 0)];
             Vector3 flat = Vector3.Normalize(ahead with { Y = 0f });
-            centres[k] = line[s];
+            centres[k] = kept[k];
             lefts[k] = new Vector3(flat.Z, 0f, -flat.X);
             normals[k] = Vector3.Normalize(Vector3.Cross(Vector3.Normalize(ahead), lefts[k]));
         }
@@ -243,6 +247,14 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
             Vector3 lift3 = Vector3.UnitY * lift;
             batch.FlatQuad(centre + d0 * inner + lift3, centre + d0 * outer + lift3, centre + d1 * outer + lift3, centre + d1 * inner + lift3, colour, Vector3.UnitY);
         }
+    }
+
+    /// <summary>The point between <paramref name="inside"/> and <paramref name="outside"/> at <paramref name="radius"/> from the centre.</summary>
+    static Vector3 Cut(Vector3 inside, Vector3 outside, Vector3 centre, float radius)
+    {
+        float a = FlatDistance(inside, centre), b = FlatDistance(outside, centre);
+        float t = b - a > 1e-3f ? Math.Clamp((radius - a) / (b - a), 0f, 1f) : 1f;
+        return Vector3.Lerp(inside, outside, t);
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(MapMath.Flat(a), MapMath.Flat(b));
