@@ -41,6 +41,7 @@ sealed class PrivateXServer : IDisposable
         for (int attempt = 0; attempt < 20; attempt++)
         {
             int number = Random.Shared.Next(200, 900);
+            ClearIfStale(number);
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
             var process = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
@@ -84,6 +85,25 @@ sealed class PrivateXServer : IDisposable
             _process.WaitForExit(5000);
         }
         _process.Dispose();
+        // A killed server leaves its lock and socket behind; left, they use up the display numbers run by run.
+        ClearIfStale(Number);
+    }
+
+    /// <summary>Removes the lock and socket of a display whose server is no longer running.</summary>
+    static void ClearIfStale(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Someone else's display, or one being set up right now: leave it alone.
+        }
     }
 
     static void SetDisplay(string value)
