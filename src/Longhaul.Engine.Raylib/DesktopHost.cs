@@ -31,6 +31,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
     /// <summary>Called before the window closes, while the GPU is still there.</summary>
     public Action? WindowClosing { get; set; }
 
+    /// <summary>The host's own line over the game (a screenshot's file name).</summary>
+    public ScreenNotice Notice { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
@@ -46,7 +49,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (_options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, Title);
         if (!IsWindowReady())
@@ -56,8 +58,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(640, 360);
+        SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
-        var renderer = new RaylibRenderer(runtime.Log);
+        var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
         var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
         Ui.UiPainter? painter = null;
         try
@@ -68,7 +71,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
                 painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
                 painter.Load();
                 renderer.DrawOverlay = painter.Draw;
+                var notices = painter;
+                renderer.DrawOnTop = () =>
+                {
+                    if (Notice.Text is { } text) notices.DrawNotice(text, runtime.Log);
+                };
             }
+            renderer.ScreenshotTaken = (path, saved) => Notice.Show(ScreenNotice.ForScreenshot(path, saved));
             Renderer = renderer;
             if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
             runtime.Audio.Attach(audio);

@@ -15,9 +15,15 @@ public sealed partial class PhysicsWorld
     {
         var entry = body.Entry!;
         var handle = entry.Handle;
+        // A centre of mass set just before is where the body is placed from, as after any step.
+        UpdateMass(entry);
         PlaceBody(entry);
         handle.Velocity = JVector.Zero;
         handle.AngularVelocity = JVector.Zero;
+        // Forces already added this step pushed from where it stood, and so would its contacts.
+        handle.Force = JVector.Zero;
+        handle.Torque = JVector.Zero;
+        handle.ClearContactCache();
         handle.SetActivationState(true);
     }
 

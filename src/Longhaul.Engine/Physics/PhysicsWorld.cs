@@ -20,8 +20,11 @@ public sealed partial class PhysicsWorld : IDisposable
     public const float FixedStep = 0.02f;
     public const int MaxStepsPerFrame = 5;
 
-    /// <summary>Standard gravity, metres per second squared, straight down: the world's default.</summary>
-    public static readonly Vector3 StandardGravity = new(0f, -9.81f, 0f);
+    /// <summary>Standard gravity, metres per second squared: what vehicles tune their springs for.</summary>
+    public const float StandardGravityAcceleration = 9.81f;
+
+    /// <summary>Standard gravity straight down: the world's default.</summary>
+    public static readonly Vector3 StandardGravity = new(0f, -StandardGravityAcceleration, 0f);
 
     readonly Logger _log;
     World? _world;

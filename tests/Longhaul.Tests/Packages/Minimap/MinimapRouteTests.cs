@@ -170,9 +170,11 @@ public class MinimapRouteTests
         using var scene = new MinimapScene();
         var route = scene.Route;
         scene.Place(OnWest, Vector3.UnitX);
-        // To the top of North, but by way of the East road's far end first.
-        route.ViaPoints.Add(new Vector3(101.75f, 0f, -95f));
+        // To the top of North, but by way of the East road's far end first: given for that destination alone.
+        route.SetViaPoints(scene.DestinationObject.Transform, [new Vector3(101.75f, 0f, -95f)]);
+        route.SetViaPoints(scene.Truck.Transform, []);
         scene.StartRoute(UpNorth);
+        Assert.Single(route.ViaPoints);
         Assert.True(route.Path.Length > 300f, $"route of {route.Path.Length} m");
         Assert.Contains(route.Path.Points, p => p.Z < -90f);
 
