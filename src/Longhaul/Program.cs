@@ -25,6 +25,8 @@ var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = canSave 
 if (!canSave) runtime.Notices.Show(PreferenceStore.SavingOffNotice, 10.0);
 GameScenes.Register(runtime.Scenes);
 signals.Attach(runtime);
+// Only test harnesses set this: they find buttons from the layout rather than from fixed pixel positions.
+if (Environment.GetEnvironmentVariable(UiLayoutFile.EnvironmentVariable) is { Length: > 0 } layoutFile) UiLayoutFile.Attach(runtime, layoutFile);
 log.Info($"Longhaul starting; saves and log in {dataFolder}.");
 
 int exitCode = 0;

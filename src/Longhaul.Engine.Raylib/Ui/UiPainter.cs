@@ -72,6 +72,25 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         (_notices ??= new NoticePainter(_fonts)).Draw(runtime);
     }
 
+    /// <summary>
+    /// A one-line notice from the host (a screenshot saved), centred near the top of the window over everything,
+    /// sized to the window so it reads at any size.
+    /// </summary>
+    public void DrawNotice(string text, Logger log)
+    {
+        if (!_loaded || text.Length == 0) return;
+        float scale = Math.Clamp(GetScreenHeight() / 720f, 0.75f, 3f);
+        int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(20f * scale));
+        var font = _fonts.Get(false, pixelSize, log);
+        Vector2 size = MeasureTextEx(font, text, pixelSize, 0f);
+        float padX = 18f * scale, padY = 10f * scale;
+        float width = MathF.Min(size.X + padX * 2f, GetScreenWidth() - 16f), height = size.Y + padY * 2f;
+        var rect = new ScreenRect((GetScreenWidth() - width) * 0.5f, 24f * scale, width, height);
+        DrawBox(rect, 8f * scale, new Colour(0.08f, 0.09f, 0.11f, 0.85f));
+        var position = new Vector2(MathF.Round(rect.X + padX), MathF.Round(rect.Y + padY));
+        DrawTextEx(font, text, position, pixelSize, 0f, Rl.Color.White);
+    }
+
     void DrawButton(UiButton button, ScreenRect rect, float scale)
     {
         var color = button.CurrentColor;
