@@ -13,6 +13,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
     ["roads"] = RoadsBench.Run,
+    ["driving"] = DrivingBench.Run,
+    ["zones"] = ZoneBench.Run,
 };
 
 var names = new List<string>();

@@ -31,6 +31,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
     /// <summary>Called before the window closes, while the GPU is still there.</summary>
     public Action? WindowClosing { get; set; }
 
+    /// <summary>The host's own line over the game (a screenshot's file name).</summary>
+    public ScreenNotice Notice { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
@@ -68,7 +71,13 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
                 painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
                 painter.Load();
                 renderer.DrawOverlay = painter.Draw;
+                var notices = painter;
+                renderer.DrawOnTop = () =>
+                {
+                    if (Notice.Text is { } text) notices.DrawNotice(text, runtime.Log);
+                };
             }
+            renderer.ScreenshotTaken = (path, saved) => Notice.Show(ScreenNotice.ForScreenshot(path, saved));
             Renderer = renderer;
             if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
             runtime.Audio.Attach(audio);

@@ -22,7 +22,7 @@ internal static class MapPanel
     /// <param name="toPicture">Where a point of the world falls on the map picture, 0 to 1 across and down.</param>
     public static SceneObject Build(SceneBuilder b, PlayHandler play, SceneObject root, MapDefinition map, Texture? picture, Func<Vector3, Vector2> toPicture)
     {
-        var panel = b.Screen("SelectYourMapPanel", root, Colour.FromBytes(12, 16, 24, 235));
+        var panel = b.Screen("SelectYourMapPanel", root, Colour.FromBytes(14, 18, 26));
         b.Label("MapTitle", panel.Owner, UiAnchor.TopLeft, new Vector2(60, 30), new Vector2(900, 80), "CHOOSE WHERE TO START", MenuStyle.Heading, bold: true, MenuStyle.Gold, UiTextAlign.Left);
 
         // Changed one's mind about the rig: back to the garage before the job starts.

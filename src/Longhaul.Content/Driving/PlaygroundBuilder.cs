@@ -48,7 +48,7 @@ public static class PlaygroundBuilder
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 
-        var hud = PlaygroundHud.Build(b, play, vehicles);
+        var hud = PlaygroundHud.Build(b, play, vehicles, rig.Truck);
         PlaygroundCameras.BuildFreeLook(b, chase, play.MobileDrag, rig.Truck.Transform);
         var panels = PlaygroundPanels.BuildPanels(b, play);
         play.SelectYourMapPanel = MapPanel.Build(b, play, panels, map, world.Picture, world.ToPicture);

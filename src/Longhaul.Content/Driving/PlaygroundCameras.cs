@@ -14,8 +14,8 @@ namespace Longhaul.Content.Driving;
 /// </summary>
 internal static class PlaygroundCameras
 {
-    /// <summary>Far and high enough for a 20 m rig and the road ahead of it in one picture.</summary>
-    public const float ChaseDistance = 20f, ChaseHeight = 6.5f, ChasePitch = 14f;
+    /// <summary>Far and high enough to see over a box trailer: the whole 20 m rig and the road ahead in one picture.</summary>
+    public const float ChaseDistance = 26f, ChaseHeight = 8.5f, ChasePitch = 15f;
 
     public static FollowCamera BuildChase(SceneBuilder b)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Longhaul.Content.Menu;
 using Longhaul.Content.World;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
@@ -76,7 +77,7 @@ internal static class RoutePanel
             view.Rows[r] = button.Owner;
             view.NameLabels[r] = b.Label($"RouteName{r}", button.Owner, UiAnchor.TopLeft, new Vector2(24, 8), new Vector2(520, 50), "", MenuStyle.Body, bold: true, align: UiTextAlign.Left);
             view.DetailLabels[r] = b.Label($"RouteDetail{r}", button.Owner, UiAnchor.TopLeft, new Vector2(24, 56), new Vector2(560, 40), "", MenuStyle.Small * 0.9f, colour: MenuStyle.Text, align: UiTextAlign.Left);
-            status[r] = b.Label($"JobStatusText{r}", button.Owner, UiAnchor.Right, new Vector2(-20, 0), new Vector2(210, 50), "NOT-COMPLETED", MenuStyle.Small * 0.8f, bold: true, MenuStyle.Gold, UiTextAlign.Right);
+            status[r] = b.Label($"JobStatusText{r}", button.Owner, UiAnchor.Right, new Vector2(-20, 0), new Vector2(210, 50), "NOT-COMPLETED", MenuStyle.Small * 0.8f, bold: true, Colour.FromBytes(40, 24, 6), UiTextAlign.Right);
         }
         play.JobStatusText = status;
 

@@ -37,11 +37,11 @@ public static class MainSceneBuilder
         menu.NotificationS = Sound(b, menu.Owner, "NotificationS", GameSounds.Notification);
         menu.ButtonSound = Sound(b, menu.Owner, "ButtonSound", GameSounds.ButtonClick);
 
-        GarageStage.Build(b, menu);
+        var showcases = GarageStage.Build(b, menu);
 
         var screens = Canvas(b, "MenuCanvas", 0);
         MenuScreens.Build(b, menu, screens);
-        GarageScreens.Build(b, menu, screens);
+        GarageScreens.Build(b, menu, screens, showcases);
         var popUps = Canvas(b, "PopUpCanvas", 10);
         // The reward's answers come while or just after an advertisement covers everything: they sit above it.
         var rewardPopUps = Canvas(b, "RewardPopUpCanvas", AdServiceBuilder.AdCanvasSortOrder + 10);

@@ -56,7 +56,7 @@ internal static class MenuScreens
         Action<string> send = menu.OnButtonClick;
         b.Label("SettingsTitle", c, UiAnchor.Top, new Vector2(0, 40), new Vector2(800, 80), "SETTINGS", MenuStyle.Heading, bold: true);
 
-        // One row per setting; the button of the state in force is the greyed-out one.
+        // One row per setting; the button of the state in force is drawn chosen (and cannot be pressed again).
         (menu.SoundOnB, menu.SoundOffB) = Row(b, c, 0, "Sound", ("ON", MenuCommands.OnSoundOn), ("OFF", MenuCommands.OnSoundOff), send);
         (menu.FogOn, menu.FogOFf) = Row(b, c, 1, "Fog", ("ON", MenuCommands.FogOn), ("OFF", MenuCommands.FogOff), send);
         (menu.EnvOnB, menu.EnvOffB) = Row(b, c, 2, "Lighting", ("NIGHT", MenuCommands.OnDayNightSystemOn), ("DAY", MenuCommands.OnDayNightSystemOff), send);
@@ -67,6 +67,7 @@ internal static class MenuScreens
         menu.QualityFast = b.ActionButton("QualityFast", c, UiAnchor.TopLeft, new Vector2(400, y), new Vector2(190, 86), "FAST", () => menu.QualitySetting(1), Tone.Secondary, MenuStyle.Small);
         menu.QualityNormal = b.ActionButton("QualityNormal", c, UiAnchor.TopLeft, new Vector2(610, y), new Vector2(190, 86), "NORMAL", () => menu.QualitySetting(2), Tone.Secondary, MenuStyle.Small);
         menu.QualityAwesome = b.ActionButton("QualityAwesome", c, UiAnchor.TopLeft, new Vector2(820, y), new Vector2(200, 86), "AWESOME", () => menu.QualitySetting(3), Tone.Secondary, MenuStyle.Small);
+        foreach (var quality in (ReadOnlySpan<UiButton>)[menu.QualityFast, menu.QualityNormal, menu.QualityAwesome]) b.MakeChoice(quality);
 
         b.CommandButton("BackFromSetting", c, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(320, 90), "BACK", MenuCommands.OnBackFromSetting, send, Tone.Primary);
         screen.Owner.Hide();
@@ -81,6 +82,8 @@ internal static class MenuScreens
         b.Label(label + "Label", card, UiAnchor.TopLeft, new Vector2(80, y), new Vector2(300, 90), label, MenuStyle.Body, bold: true, align: UiTextAlign.Left);
         var a = b.CommandButton(label + first.Caption, card, UiAnchor.TopLeft, new Vector2(400, y), new Vector2(290, 86), first.Caption, first.Command, send, Tone.Secondary, MenuStyle.Small);
         var z = b.CommandButton(label + second.Caption, card, UiAnchor.TopLeft, new Vector2(730, y), new Vector2(290, 86), second.Caption, second.Command, send, Tone.Secondary, MenuStyle.Small);
+        b.MakeChoice(a);
+        b.MakeChoice(z);
         return (a, z);
     }
 }

@@ -65,6 +65,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     /// </summary>
     public Action<Runtime>? DrawOverlay { get; set; }
 
+    /// <summary>Drawn over everything after a requested screenshot is taken, so the host's own notices stay out of it.</summary>
+    public Action? DrawOnTop { get; set; }
+
+    /// <summary>Told after each requested screenshot: the path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
     public RenderStats LastFrame { get; private set; }
 
     /// <summary>Window-sized clear colour for frames with no camera (a loading screen drawn by the UI alone).</summary>
@@ -131,6 +137,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         DrawWorld(runtime);
         DrawOverlay?.Invoke(runtime);
         if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);
+        DrawOnTop?.Invoke();
         EndDrawing();
     }
 
@@ -432,10 +439,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             UnloadImage(image);
             if (saved) log.Info($"Screenshot saved to {path}.");
             else log.Error($"The screenshot could not be written to {path}.");
+            ScreenshotTaken?.Invoke(path, saved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot could not be written to {path}", e);
+            ScreenshotTaken?.Invoke(path, false);
         }
     }
 

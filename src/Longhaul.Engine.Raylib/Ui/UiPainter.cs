@@ -72,6 +72,25 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         (_notices ??= new NoticePainter(_fonts)).Draw(runtime);
     }
 
+    /// <summary>
+    /// A one-line notice from the host (a screenshot saved), centred near the top of the window over everything,
+    /// sized to the window so it reads at any size.
+    /// </summary>
+    public void DrawNotice(string text, Logger log)
+    {
+        if (!_loaded || text.Length == 0) return;
+        float scale = Math.Clamp(GetScreenHeight() / 720f, 0.75f, 3f);
+        int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(20f * scale));
+        var font = _fonts.Get(false, pixelSize, log);
+        Vector2 size = MeasureTextEx(font, text, pixelSize, 0f);
+        float padX = 18f * scale, padY = 10f * scale;
+        float width = MathF.Min(size.X + padX * 2f, GetScreenWidth() - 16f), height = size.Y + padY * 2f;
+        var rect = new ScreenRect((GetScreenWidth() - width) * 0.5f, 24f * scale, width, height);
+        DrawBox(rect, 8f * scale, new Colour(0.08f, 0.09f, 0.11f, 0.85f));
+        var position = new Vector2(MathF.Round(rect.X + padX), MathF.Round(rect.Y + padY));
+        DrawTextEx(font, text, position, pixelSize, 0f, Rl.Color.White);
+    }
+
     void DrawButton(UiButton button, ScreenRect rect, float scale)
     {
         var color = button.CurrentColor;
@@ -183,8 +202,9 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, Colour tint)
     {
         float width = gpu.Width * amount;
-        // Render targets come out of GL upside down.
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
+        // Render targets need no turning over: the renderer draws cameras into them with a flipped projection, so
+        // their rows already run top first like any picture's.
+        float height = gpu.Height;
         var source = new Rl.Rectangle(0f, 0f, width, height);
         var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
         DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
@@ -192,8 +212,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
 
     static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, Colour tint)
     {
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
-        var source = new Rl.Rectangle(0f, 0f, gpu.Width, height);
+        var source = new Rl.Rectangle(0f, 0f, gpu.Width, gpu.Height);
         // raylib turns about the origin given in the destination, so place the destination by its centre.
         var centre = rect.Center;
         var dest = new Rl.Rectangle(centre.X, centre.Y, rect.Width, rect.Height);
@@ -211,20 +230,20 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         for (int i = 1; i < count - 1; i++)
         {
             // The fan sweeps clockwise on screen; raylib keeps counter-clockwise faces, so each is given reversed.
-            Vertex(_fan[0], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i], rect, texture.IsRenderTarget);
+            Vertex(_fan[0], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i], rect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 point, ScreenRect rect, bool flipped)
+    static void Vertex(Vector2 point, ScreenRect rect)
     {
         float u = (point.X - rect.X) / rect.Width;
         float v = (point.Y - rect.Y) / rect.Height;
-        Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(point.X, point.Y);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.UI;
@@ -75,7 +74,7 @@ public sealed partial class MainUI
         HideAt(TruckBtnHighlight, PreviousTruck);
 
         TruckPriceActual = PriceOfTruck(a);
-        TruckPriceText.Text = TruckPriceActual.ToString(CultureInfo.InvariantCulture);
+        TruckPriceText.Text = CoinText.Price(TruckPriceActual);
 
         var truck = Trucks[a];
         truck.Show();

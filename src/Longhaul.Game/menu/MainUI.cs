@@ -189,9 +189,9 @@ public sealed partial class MainUI : Behaviour
             case MenuCommands.OnNoDropAble: SwitchCargoList(droppable: false); break;
             case MenuCommands.TrailerScrPlayButton: TrailerScrPlayButton(); break;
             case MenuCommands.WatchAdBtn: Ads.AdsManager.Instance.ShowRewardedVideoAd(); break;
-            case MenuCommands.OnRateUS: Runtime.OpenUrl(RateUsAddress); break;
-            case MenuCommands.OnMoreGames: Runtime.OpenUrl(MoreGamesAddress); break;
-            case MenuCommands.OnPrivacyPolicy: Runtime.OpenUrl(PrivacyPolicyAddress); break;
+            case MenuCommands.OnRateUS: OpenLink(RateUsAddress); break;
+            case MenuCommands.OnMoreGames: OpenLink(MoreGamesAddress); break;
+            case MenuCommands.OnPrivacyPolicy: OpenLink(PrivacyPolicyAddress); break;
             case MenuCommands.OnButtonClickSound: ButtonSound.Play(); break;
             default: break;
         }
@@ -303,6 +303,7 @@ public sealed partial class MainUI : Behaviour
         Sequences.Define(nameof(LoadingLvl), LoadingLvl);
         Sequences.Define(nameof(RewardedPopUpC), RewardedPopUpC);
         Sequences.Define(nameof(AdNotAvailableC), AdNotAvailableC);
+        Sequences.Define(nameof(LinkPopUpC), LinkPopUpC);
     }
 
     IEnumerator<Wait> MainLogoLoadingC()

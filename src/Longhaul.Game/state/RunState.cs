@@ -25,6 +25,7 @@ public static class RunState
         MainUI.IsLogo = false;
         MainUI.WarnedStoredTruck = false;
         MainUI.WarnedStoredTrailer = false;
+        MainUI.WarnedNoBrowser = false;
         AllTrailerCargo.SelectedCargo = 0;
         PlayHandler.WhichLocationSelected = 0;
         PlayHandler.WhichRouteSelected = 0;

@@ -30,6 +30,8 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     readonly List<float> _distances = new(256);
     readonly List<TurnMark> _turns = new(32);
     readonly List<Vector3> _ribbonPoints = new(RibbonPoints);
+    readonly List<Vector3> _linePoints = new(512);
+    readonly Dictionary<Transform, Vector3[]> _viaByDestination = new(ReferenceEqualityComparer.Instance);
 
     Transform? _start;
     Transform? _destination;
@@ -48,6 +50,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     int _progressSegment;
     float _ribbonAt = float.NaN;
     bool _warnedNoRoute;
+    bool _warnedNoNetwork;
     bool _warnedLong;
 
     /// <summary>The roads the route follows; the scene builder gives it the map's network.</summary>
@@ -61,7 +64,10 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
     }
 
-    /// <summary>Points the route must pass on the way, in order (a toll plaza, say); each drops out once reached.</summary>
+    /// <summary>
+    /// Points the route must pass on the way, in order (a toll plaza, say); each drops out once reached. Setting a
+    /// <see cref="Destination"/> given its own via points (<see cref="SetViaPoints"/>) fills this list with them.
+    /// </summary>
     public List<Vector3> ViaPoints { get; } = [];
 
     public Transform? StartPoint
@@ -81,6 +87,12 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         set
         {
             _destination = value;
+            if (value is not null && _viaByDestination.TryGetValue(value, out var via))
+            {
+                ViaPoints.Clear();
+                ViaPoints.AddRange(via);
+            }
+
             _nextVia = 0;
             _dirty = true;
         }
@@ -170,6 +182,17 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     /// <summary>Finds the route again at the end of this frame (after the via points have been changed, say).</summary>
     public void Recompute() => _dirty = true;
 
+    /// <summary>
+    /// The via points of the route that ends at <paramref name="destination"/>: the scene builder gives each route
+    /// its own, and they take effect whenever that destination is chosen.
+    /// </summary>
+    public void SetViaPoints(Transform destination, IReadOnlyList<Vector3> via)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        _viaByDestination[destination] = via is null ? [] : [.. via];
+        if (destination == _destination) Destination = destination;
+    }
+
     protected override void OnCreate()
     {
         _line = new RouteStrip("Route line", MaxLinePoints);
@@ -197,6 +220,12 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     {
         var start = _start;
         var destination = _destination;
+        if (start is not null && destination is not null && _network is null && !_warnedNoNetwork)
+        {
+            _warnedNoNetwork = true;
+            Log.Warn($"MinimapRoute on '{Owner.Name}' has no road network; the route is not drawn.");
+        }
+
         if (start is null || destination is null || _network is null || start.Owner.IsDestroyed || destination.Owner.IsDestroyed)
         {
             if (_hasRoute || _dirty) ClearRoute();
@@ -273,7 +302,11 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         RouteTurns.Find(network, _path, _distances, _turns);
-        _line!.Fill(_path.Points, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
+        // The map line starts at the truck itself, across the yard to the road when it stands off it.
+        _linePoints.Clear();
+        _linePoints.Add(new Vector3(from.X, _path.Points[0].Y, from.Z));
+        _linePoints.AddRange(_path.Points);
+        _line!.Fill(_linePoints, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
         if (_line.Count == _line.Capacity && !_warnedLong)
         {
             _warnedLong = true;

@@ -26,8 +26,9 @@ internal static class BarrierZone
     public static SceneObject Build(SceneBuilder b, SceneObject routeObject, MapBarrier barrier)
     {
         float width = barrier.Width;
+        var (height, centre) = ZoneBox.Span(Height);
         var zone = ZoneBox.Create(b, routeObject, barrier.Name, "barrier", barrier.Position, barrier.HeadingDegrees,
-            new Vector3(width + 2f, Height, 2f * Reach), new Vector3(0f, Height / 2f - 0.5f, 0f));
+            new Vector3(width + 2f, height, 2f * Reach), new Vector3(0f, centre, 0f));
 
         bool crossing = barrier.Kind == "LevelCrossing";
         float armLength = width + 0.3f;

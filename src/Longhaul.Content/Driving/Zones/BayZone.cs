@@ -18,8 +18,9 @@ internal static class BayZone
 
     public static SceneObject Build(SceneBuilder b, SceneObject routeObject, MapBay bay)
     {
+        var (height, centre) = ZoneBox.Span(Height);
         var zone = ZoneBox.Create(b, routeObject, "FinalStop", "FinalStop", bay.Position, bay.HeadingDegrees,
-            new Vector3(bay.Width, Height, bay.Length), new Vector3(0f, Height / 2f - 0.5f, 0f));
+            new Vector3(bay.Width, height, bay.Length), new Vector3(0f, centre, 0f));
         string size = $"{bay.Width:0.##}x{bay.Length:0.##}";
         ZoneArt.Draw(b, "Markings", zone, ZoneArt.Shared("BayMarkings " + size, m => Markings(m, bay.Width, bay.Length)), Vector3.Zero);
         ZoneArt.Draw(b, "Outline", zone, ZoneArt.Shared("BayOutline " + size, m => Outline(m, bay.Width, bay.Length)), Vector3.Zero, ZoneArt.Outline);

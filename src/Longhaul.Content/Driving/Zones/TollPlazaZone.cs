@@ -28,8 +28,9 @@ internal static class TollPlazaZone
     {
         float width = plaza.Width;
         // From a metre past the arm back along the approach, a little wider than the road it closes.
+        var (height, centre) = ZoneBox.Span(Height);
         var zone = ZoneBox.Create(b, routeObject, plaza.Name, "ToolPlaza", plaza.Position, plaza.HeadingDegrees,
-            new Vector3(width + 2f, Height, ApproachLength + 1f), new Vector3(0f, Height / 2f - 0.5f, 1f - (ApproachLength + 1f) / 2f));
+            new Vector3(width + 2f, height, ApproachLength + 1f), new Vector3(0f, centre, 1f - (ApproachLength + 1f) / 2f));
 
         float armLength = width + 0.4f;
         var pivot = b.Create("GateArm", zone);

@@ -121,10 +121,10 @@ public class CommandTests
         using var d = new DrivingRun();
         d.Host.RunFor(0.6f);
         var slider = d.Play.CameraZoomSlider;
-        Assert.Equal(20f, slider.Min);
-        Assert.Equal(30f, slider.Max);
-        slider.Value = 26f;
-        Assert.Equal(26f, d.Host.Find<VehicleSceneManager>()!.ActiveCamera!.Distance);
+        Assert.Equal(26f, slider.Min);
+        Assert.Equal(36f, slider.Max);
+        slider.Value = 31f;
+        Assert.Equal(31f, d.Host.Find<VehicleSceneManager>()!.ActiveCamera!.Distance);
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public class GarageTests
         menu.OnTrucks(1);
         run.Host.ClickButton(MenuCommands.OnSkipIntro);
         Assert.Equal(1000, menu.TruckPriceActual);
-        Assert.Equal("1000", menu.TruckPriceText.Text);
+        Assert.Equal("1,000 coins", menu.TruckPriceText.Text); // the format of the list's tags too
 
         run.Host.ClickButton(MenuCommands.OnBuyTruck);
 
@@ -131,6 +131,11 @@ public class GarageTests
         run.Host.ClickButton(MenuCommands.OnSkipIntro);
         run.Host.ClickButton(MenuCommands.OnBuyTruck);
         Assert.Equal("OWNED", badges.Badges[1].Text);
+
+        // The price tag under the showcase reads as the list does.
+        run.Menu.OnTrucks(5);
+        Assert.Equal("36,000 coins", badges.Badges[5].Text);
+        Assert.Equal(badges.Badges[5].Text, run.Menu.TruckPriceText.Text);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class TrailerAndCargoTests
         Assert.True(menu.TrailerSelectionPanel.IsShown);
         menu.OnTruckTrailer(trailer);
         Assert.Equal(price, menu.TrailerPriceActual);
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.TrailerPriceText.Text);
+        Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " coins", menu.TrailerPriceText.Text);
         Assert.Equal(!owned, menu.TrailerBuyButton.IsShown);
         Assert.Equal(owned, menu.PlayButtonT.IsShown);
         Assert.True(menu.TruckTrailers[trailer].IsShown);

@@ -24,6 +24,8 @@ public class RoadPathTests
         { new Vector3(10, 0, 2), new Vector3(60, 0, 2), "West+0" },
         // The destination lies behind on a dead-end road: on to the dead end, turn, and back.
         { new Vector3(-20, 0, -2), new Vector3(-10, 0, 2), "Stub+0 Stub-0" },
+        // From a yard beside that road, though, the truck may pull out towards it.
+        { new Vector3(-20, 0, -6), new Vector3(-10, 0, 2), "Stub-0" },
     };
 
     [Theory]
