@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Raylib.Audio;
@@ -61,15 +62,21 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
         var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
-        var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
+        RaylibAudio? audio = null;
         Ui.UiPainter? painter = null;
         try
         {
-            renderer.Load();
             if (_options.Fonts is { } fonts)
             {
                 painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
                 painter.Load();
+            }
+            // The logo is on screen from the first frame; the shaders, the audio and the garage are made behind it.
+            DrawLaunchScreen(painter);
+            if (_options.QuitAfterFirstFrame) runtime.Quit();
+            renderer.Load();
+            if (painter is not null)
+            {
                 renderer.DrawOverlay = painter.Draw;
                 var notices = painter;
                 renderer.DrawOnTop = () =>
@@ -80,6 +87,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             renderer.ScreenshotTaken = (path, saved) => Notice.Show(ScreenNotice.ForScreenshot(path, saved));
             Renderer = renderer;
             if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
+            audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
             runtime.Audio.Attach(audio);
             WindowOpened?.Invoke(renderer);
 
@@ -98,13 +106,25 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             runtime.Prefs.SaveIfChanged();
             WindowClosing?.Invoke();
             runtime.Audio.Detach();
-            audio.Dispose();
+            audio?.Dispose();
             painter?.Unload();
             renderer.Unload();
             Renderer = null;
             CloseWindow();
         }
         return 0;
+    }
+
+    void DrawLaunchScreen(Ui.UiPainter? painter)
+    {
+        var look = _options.LaunchScreen;
+        var background = look?.Background ?? Engine.Rendering.Colour.FromBytes(24, 26, 30);
+        BeginDrawing();
+        ClearBackground(new Rl.Color(Engine.Rendering.Colour.ToByte(background.R), Engine.Rendering.Colour.ToByte(background.G), Engine.Rendering.Colour.ToByte(background.B), (byte)255));
+        if (look is not null) painter?.DrawLaunchScreen(look, runtime.Log);
+        EndDrawing();
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after start."));
     }
 
     void HandleWindowKeys()
