@@ -8,7 +8,8 @@ namespace Longhaul.Bench;
 /// <summary>
 /// Launch to first frame on screen, as a player waits for it: a fresh process each time, timed from its start to
 /// the line it writes once its first frame is presented. The game (each build given) against a bare raylib window
-/// opened with the game's window flags by this same benchmark program, the cases taking turns round after round.
+/// opened with the game's window flags by this same benchmark program, the cases taking turns round after round;
+/// and, on a line of its own, the game's time to the first frame of its first scene (the garage built).
 /// Needs a display. Builds to compare are given as LONGHAUL_LAUNCH_GAMES="label=path/Longhaul.dll;label=..."; by
 /// default the Release build next to this one.
 /// </summary>
@@ -16,6 +17,7 @@ public static class LaunchBench
 {
     const string BareVariable = "LONGHAUL_LAUNCH_BARE_WINDOW";
     const string FirstFrameLine = "First frame on screen";
+    const string SceneFrameLine = "First scene frame on screen";
 
     public static void Run()
     {
@@ -44,29 +46,32 @@ public static class LaunchBench
 
         int rounds = Measure.Quick ? 2 : 12;
         var times = cases.Select(_ => new List<double>()).ToList();
+        var sceneTimes = cases.Select(_ => new List<double>()).ToList();
         for (int round = -1; round < rounds; round++)
         {
             // Each round in a different order, so neither side always follows the other; round -1 warms disk caches.
             for (int k = 0; k < cases.Count; k++)
             {
                 int c = (k + Math.Max(round, 0)) % cases.Count;
-                double ms = TimeToFirstFrame(cases[c].Start);
-                if (round >= 0 && ms > 0) times[c].Add(ms);
+                var (first, scene) = TimeToFirstFrames(cases[c].Start, waitForScene: c > 0);
+                if (round < 0) continue;
+                if (first > 0) times[c].Add(first);
+                if (scene > 0) sceneTimes[c].Add(scene);
             }
         }
         double bareMedian = Median(times[0]);
         for (int c = 0; c < cases.Count; c++)
         {
-            var t = times[c];
-            t.Sort();
-            if (t.Count == 0)
-            {
-                Console.WriteLine($"launch: {cases[c].Label,-48} never drew a frame");
-                continue;
-            }
-            Console.WriteLine($"launch: {cases[c].Label,-48} median {Median(t),7:F0} ms   min {t[0],6:F0}   max {t[^1],6:F0}   ({t.Count} launches)"
-                + (c > 0 ? $"   ratio to bare {Median(t) / bareMedian:F2} (goal <= 1.5)" : ""));
+            Print(cases[c].Label, times[c], c > 0 ? $"   ratio to bare {Median(times[c]) / bareMedian:F2} (goal <= 1.5)" : "");
+            if (c > 0) Print($"{cases[c].Label}, first scene frame", sceneTimes[c], "");
         }
+    }
+
+    static void Print(string label, List<double> t, string suffix)
+    {
+        t.Sort();
+        if (t.Count == 0) Console.WriteLine($"launch: {label,-56} never drew a frame");
+        else Console.WriteLine($"launch: {label,-56} median {Median(t),7:F0} ms   min {t[0],6:F0}   max {t[^1],6:F0}   ({t.Count} launches){suffix}");
     }
 
     static IEnumerable<(string Label, string Path)> Games(string self)
@@ -85,17 +90,20 @@ public static class LaunchBench
         yield return ("Release build", Path.Combine(root, "src", "Longhaul", "bin", "Release", "net10.0", "Longhaul.dll"));
     }
 
-    static double TimeToFirstFrame(ProcessStartInfo start)
+    static (double First, double Scene) TimeToFirstFrames(ProcessStartInfo start, bool waitForScene)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         var shown = new TaskCompletionSource<double>();
+        var scene = new TaskCompletionSource<double>();
         var clock = Stopwatch.StartNew();
         using var process = new Process { StartInfo = start };
         DataReceivedEventHandler watch = (_, e) =>
         {
-            if (e.Data?.Contains(FirstFrameLine, StringComparison.Ordinal) == true) shown.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            if (e.Data is not { } line) return;
+            if (line.Contains(SceneFrameLine, StringComparison.Ordinal)) scene.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            else if (line.Contains(FirstFrameLine, StringComparison.Ordinal)) shown.TrySetResult(clock.Elapsed.TotalMilliseconds);
         };
         process.OutputDataReceived += watch;
         process.ErrorDataReceived += watch;
@@ -103,8 +111,9 @@ public static class LaunchBench
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         bool drew = shown.Task.Wait(TimeSpan.FromSeconds(30));
+        bool built = waitForScene && scene.Task.Wait(TimeSpan.FromSeconds(30));
         if (!process.WaitForExit(15000)) process.Kill(entireProcessTree: true);
-        return drew ? shown.Task.Result : -1;
+        return (drew ? shown.Task.Result : -1, built ? scene.Task.Result : -1);
     }
 
     /// <summary>The twin: what raylib alone needs for a first frame in a window opened as the game opens its own.</summary>

@@ -73,7 +73,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             }
             // The logo is on screen from the first frame; the shaders, the audio and the garage are made behind it.
             DrawLaunchScreen(painter);
-            if (_options.QuitAfterFirstFrame) runtime.Quit();
             renderer.Load();
             if (painter is not null)
             {
@@ -99,6 +98,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
                 loop.RunFrame();
                 runtime.Audio.Update();
                 Frames++;
+                if (Frames == 1) FirstSceneFrameDrawn();
             }
         }
         finally
@@ -123,9 +123,16 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         ClearBackground(new Rl.Color(Engine.Rendering.Colour.ToByte(background.R), Engine.Rendering.Colour.ToByte(background.G), Engine.Rendering.Colour.ToByte(background.B), (byte)255));
         if (look is not null) painter?.DrawLaunchScreen(look, runtime.Log);
         EndDrawing();
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {sinceStart.TotalMilliseconds:F0} ms after start."));
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {SinceStart():F0} ms after start."));
     }
+
+    void FirstSceneFrameDrawn()
+    {
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First scene frame on screen {SinceStart():F0} ms after start."));
+        if (_options.QuitAfterFirstFrame) runtime.Quit();
+    }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     void HandleWindowKeys()
     {
