@@ -41,7 +41,7 @@ sealed class PrivateXServer : IDisposable
         for (int attempt = 0; attempt < 20; attempt++)
         {
             int number = Random.Shared.Next(200, 900);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (InUse(number)) continue;
             var process = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -61,6 +61,29 @@ sealed class PrivateXServer : IDisposable
             process.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any free display number.");
+    }
+
+    // A lock left by a server that was killed names a process that is gone; Xvfb clears such a lock itself, so
+    // only a display whose server still runs is taken. Skipping every stale one would run out of numbers on a
+    // machine where many test runs were cut short.
+    static bool InUse(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process: the lock is stale
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Runs a program (xdotool, say) against this display and waits for it, at most five seconds.</summary>
