@@ -137,7 +137,7 @@ public class MinimapRouteTests
         var start = (ribbon.Positions[0] + ribbon.Positions[1]) / 2f;
         var truck = scene.Truck.Transform.Position;
         Assert.True(Vector3.Distance(new Vector3(start.X, 0f, start.Z), truck) < 1f, $"ribbon starts at {start}, truck at {truck}");
-        Assert.Equal(0.12f, start.Y, 3);
+        Assert.Equal(route.RibbonLift, start.Y, 3);
         Assert.Equal(route.RibbonLength, ReachOf(ribbon), 0);
         // It fades out towards its far end.
         Assert.Equal(1f, ribbon.Colours![0].A);
