@@ -115,7 +115,7 @@ internal static class PlaygroundPanels
     static SceneObject BuildPause(SceneBuilder b, PlayHandler play, SceneObject root)
     {
         var screen = b.Screen("PausePanel", root, MenuStyle.Backdrop);
-        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 820), MenuStyle.SolidCard, 32f).Owner;
+        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 900), MenuStyle.SolidCard, 32f).Owner;
         card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("PauseTitle", card, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 100), "PAUSED", MenuStyle.Heading * 1.3f, bold: true, MenuStyle.Gold);
         b.ActionButton("Resume", card, UiAnchor.Top, new Vector2(-380, 170), new Vector2(340, 100), "RESUME", play.OnResume, Tone.Good);

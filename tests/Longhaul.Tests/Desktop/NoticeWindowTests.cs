@@ -30,7 +30,12 @@ public class NoticeWindowTests
             + "The game keeps trying, less and less often, and says so when saving works again.");
         var host = new DesktopHost(runtime, new DesktopOptions
         {
-            Width = width, Height = height, VSync = false, Audio = false, FrameLimit = 8, Fonts = (GameFonts.Regular, GameFonts.Bold),
+            Width = width,
+            Height = height,
+            VSync = false,
+            Audio = false,
+            FrameLimit = 8,
+            Fonts = (GameFonts.Regular, GameFonts.Bold),
         });
         host.RequestScreenshot(shot);
         Assert.Equal(0, host.Run("Yard"));
