@@ -54,7 +54,8 @@ sealed class PrivateXServer : IDisposable
             var waited = Stopwatch.StartNew();
             while (waited.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new PrivateXServer(process, number);
+                // Ours once the lock names our server: a socket alone may be left over, or another run's.
+                if (File.Exists($"/tmp/.X11-unix/X{number}") && LockOwner(number) == process.Id) return new PrivateXServer(process, number);
                 Thread.Sleep(50);
             }
             if (!process.HasExited) process.Kill();
@@ -68,21 +69,33 @@ sealed class PrivateXServer : IDisposable
     // machine where many test runs were cut short.
     static bool InUse(int number)
     {
-        string lockFile = $"/tmp/.X{number}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        if (!File.Exists($"/tmp/.X{number}-lock")) return false;
+        int? pid = LockOwner(number);
+        if (pid is null) return true;
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
-            using var owner = Process.GetProcessById(pid);
+            using var owner = Process.GetProcessById(pid.Value);
             return !owner.HasExited;
         }
         catch (ArgumentException)
         {
             return false; // no such process: the lock is stale
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (InvalidOperationException)
         {
             return true;
+        }
+    }
+
+    static int? LockOwner(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
