@@ -9,6 +9,7 @@ using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
+using Longhaul.Game.World;
 using Longhaul.Packages.VehicleInput;
 using Longhaul.Packages.Vehicles;
 using static Longhaul.Content.Menu.UiKit;
@@ -29,7 +30,7 @@ internal static class PlaygroundHud
     static readonly Colour HudButtonPressed = Colour.FromBytes(236, 150, 24, 230);
 
     /// <summary>The canvas everything of the driving screen is on.</summary>
-    public static SceneObject Build(SceneBuilder b, PlayHandler play, VehicleSceneManager vehicles)
+    public static SceneObject Build(SceneBuilder b, PlayHandler play, VehicleSceneManager vehicles, VehicleController truck)
     {
         var canvas = b.Create<UiCanvas>("DrivingHud");
         canvas.SortOrder = SortOrder;
@@ -37,6 +38,7 @@ internal static class PlaygroundHud
         var root = canvas.Owner;
 
         BuildDashboard(b, play, root);
+        play.DashBoardCanvas.GetInChildren<DashboardGauges>()!.Truck = truck;
         BuildParkingGauge(b, play, root);
         BuildScreenButtons(b, play, root, vehicles);
         return root;
@@ -55,8 +57,12 @@ internal static class PlaygroundHud
 
         HudCommand(b, buttons, "PauseButton", UiAnchor.TopLeft, new Vector2(30, 30), "II", PlayCommands.OnPauseClick, send, "P");
         HudCommand(b, buttons, "CameraButton", UiAnchor.TopLeft, new Vector2(170, 30), "CAM", PlayCommands.CameraCounter, send, "C");
-        HudCommand(b, buttons, "HornButton", UiAnchor.Right, new Vector2(-30, -150), "HORN", PlayCommands.OnHorn, send, "H");
-        var seatBelt = HudCommand(b, buttons, "SeatBeltBtn", UiAnchor.Right, new Vector2(-30, -10), "BELT", PlayCommands.OnSeatbelt, send, "B");
+        HudCommand(b, buttons, "HornButton", UiAnchor.Right, new Vector2(-30, 120), "HORN", PlayCommands.OnHorn, send, "H");
+        // The air horn sounds while held, a different horn on each press; the H key sounds the truck's own horn.
+        var airHorn = HudCommand(b, buttons, "AirHornButton", UiAnchor.Right, new Vector2(-30, -30), "AIR", "", _ => { }, null);
+        airHorn.Owner.Add<AudioSource>();
+        airHorn.Owner.Add<Horn>().Horns = [.. GameSounds.Horns];
+        var seatBelt = HudCommand(b, buttons, "SeatBeltBtn", UiAnchor.TopLeft, new Vector2(310, 30), "BELT", PlayCommands.OnSeatbelt, send, "B");
         var reminder = seatBelt.Owner.Add<AudioSource>();
         reminder.Clip = GameSounds.Notification;
         reminder.Loop = true;
@@ -71,16 +77,19 @@ internal static class PlaygroundHud
         play.SeatBeltBtn = seatBelt.Owner;
 
         var slider = b.Create<UiSlider>("CameraZoomSlider", buttons);
-        slider.Rect.Pin(UiAnchor.TopRight, new Vector2(-30, 420), new Vector2(360, 44));
-        slider.Min = 14f;
-        slider.Max = 24f;
-        slider.Value = 20f;
+        slider.Rect.Pin(UiAnchor.TopRight, new Vector2(-24, 392), new Vector2(340, 40));
+        // The framing fits the range to the chase distance half a second in; until then this one holds.
+        slider.Min = PlaygroundCameras.ChaseDistance;
+        slider.Max = PlaygroundCameras.ChaseDistance + 10f;
+        slider.Value = PlaygroundCameras.ChaseDistance;
         slider.FillColor = MenuStyle.Primary;
         slider.ValueChanged += _ => play.OnPlayUiButtons(PlayCommands.CameraZoomSlider);
-        b.Label("ZoomCaption", buttons, UiAnchor.TopRight, new Vector2(-30, 470), new Vector2(360, 34), "CAMERA DISTANCE", MenuStyle.Small * 0.8f, colour: MenuStyle.MutedText);
+        b.Label("ZoomCaption", buttons, UiAnchor.TopRight, new Vector2(-24, 436), new Vector2(340, 34), "CAMERA DISTANCE", MenuStyle.Small * 0.8f, bold: true, colour: MenuStyle.Text);
         play.CameraZoomSlider = slider;
 
         BuildControls(b, play, buttons, vehicles);
+        // The drive runs once the start sequence shows them.
+        buttons.Hide();
     }
 
     /// <summary>Pedals on the right, and one steering source on the left with the button that offers the other.</summary>
@@ -126,27 +135,33 @@ internal static class PlaygroundHud
     {
         var dash = b.Group("DashBoardCanvas", root);
         play.DashBoardCanvas = dash;
-        var card = b.Panel("DashCard", dash, UiAnchor.Bottom, new Vector2(0, -24), new Vector2(520, 170), Colour.FromBytes(12, 16, 24, 200), 28f);
+        var card = b.Panel("DashCard", dash, UiAnchor.Bottom, new Vector2(0, -24), new Vector2(560, 170), Colour.FromBytes(12, 16, 24, 210), 28f);
         card.BlocksPointer = false;
         var gauges = card.Owner.Add<DashboardGauges>();
-        gauges.Speed = b.Label("Speed", card.Owner, UiAnchor.Left, new Vector2(30, -10), new Vector2(200, 100), "0", MenuStyle.Title * 0.8f, bold: true, align: UiTextAlign.Right);
-        b.Label("SpeedUnit", card.Owner, UiAnchor.Left, new Vector2(236, 14), new Vector2(90, 50), "km/h", MenuStyle.Small, colour: MenuStyle.MutedText, align: UiTextAlign.Left);
-        var dial = b.Create<UiImage>("RpmDial", card.Owner);
-        dial.Rect.Pin(UiAnchor.Right, new Vector2(-150, -6), new Vector2(120, 120));
+        gauges.Speed = b.Label("Speed", card.Owner, UiAnchor.TopLeft, new Vector2(20, 8), new Vector2(190, 100), "0", MenuStyle.Title * 0.75f, bold: true);
+        b.Label("SpeedUnit", card.Owner, UiAnchor.TopLeft, new Vector2(20, 104), new Vector2(190, 36), "km/h", MenuStyle.Small, colour: MenuStyle.MutedText);
+        var dial = b.Create<UiImage>("GearDial", card.Owner);
+        dial.Rect.Pin(UiAnchor.Top, new Vector2(0, 18), new Vector2(112, 112));
         dial.Color = Colour.FromBytes(40, 48, 60);
-        dial.CornerRadius = 60f;
-        var needle = b.Create<UiImage>("RpmNeedle", card.Owner);
-        needle.Rect.Pin(UiAnchor.Right, new Vector2(-206, -6), new Vector2(8, 56));
-        needle.Color = MenuStyle.Primary;
-        gauges.RpmNeedle = needle;
-        gauges.Gear = b.Label("Gear", card.Owner, UiAnchor.Right, new Vector2(-150, -6), new Vector2(120, 70), "N", MenuStyle.Heading, bold: true, MenuStyle.Gold);
-        gauges.Rpm = b.Label("Rpm", card.Owner, UiAnchor.Right, new Vector2(-30, 50), new Vector2(120, 40), "0", MenuStyle.Small, colour: MenuStyle.MutedText);
-        b.Label("RpmUnit", card.Owner, UiAnchor.Right, new Vector2(-30, -40), new Vector2(120, 40), "rpm", MenuStyle.Small, colour: MenuStyle.MutedText);
+        dial.CornerRadius = 56f;
+        gauges.Gear = b.Label("Gear", card.Owner, UiAnchor.Top, new Vector2(0, 28), new Vector2(112, 92), "N", MenuStyle.Heading, bold: true, MenuStyle.Gold);
+        gauges.Rpm = b.Label("Rpm", card.Owner, UiAnchor.TopRight, new Vector2(-20, 20), new Vector2(190, 70), "0", MenuStyle.Heading * 0.8f, bold: true);
+        b.Label("RpmUnit", card.Owner, UiAnchor.TopRight, new Vector2(-20, 92), new Vector2(190, 36), "rpm", MenuStyle.Small, colour: MenuStyle.MutedText);
+        var track = b.Create<UiImage>("RpmTrack", card.Owner);
+        track.Rect.Pin(UiAnchor.Bottom, new Vector2(0, -12), new Vector2(520, 12));
+        track.Color = Colour.FromBytes(40, 48, 60);
+        track.CornerRadius = 6f;
+        var bar = b.Create<UiImage>("RpmBar", card.Owner);
+        bar.Rect.Pin(UiAnchor.Bottom, new Vector2(0, -12), new Vector2(520, 12));
+        bar.Color = MenuStyle.Primary;
+        bar.CornerRadius = 6f;
+        bar.FillAmount = 0f;
+        gauges.RpmBar = bar;
     }
 
     static void BuildParkingGauge(SceneBuilder b, PlayHandler play, SceneObject root)
     {
-        var gauge = b.Panel("ParkingImage", root, UiAnchor.Top, new Vector2(0, 150), new Vector2(640, 120), MenuStyle.Card, 20f);
+        var gauge = b.Panel("ParkingImage", root, UiAnchor.Top, new Vector2(0, 200), new Vector2(640, 120), MenuStyle.Card, 20f);
         gauge.BlocksPointer = false;
         b.Label("ParkingCaption", gauge.Owner, UiAnchor.Top, new Vector2(0, 10), new Vector2(600, 44), "HOLD STILL IN THE BAY", MenuStyle.Small, bold: true, MenuStyle.Gold);
         var track = b.Create<UiImage>("ParkingTrack", gauge.Owner);
@@ -171,7 +186,7 @@ internal static class PlaygroundHud
         button.CornerRadius = 60f;
         if (key is not null)
         {
-            var hint = b.Label(name + "Key", button.Owner, UiAnchor.Bottom, new Vector2(0, 30), new Vector2(120, 28), key, MenuStyle.Small * 0.75f, colour: MenuStyle.MutedText);
+            var hint = b.Label(name + "Key", button.Owner, UiAnchor.Bottom, new Vector2(0, 36), new Vector2(120, 32), key, MenuStyle.Small, bold: true, colour: MenuStyle.Text);
             hint.Interactable = false;
         }
         return button;

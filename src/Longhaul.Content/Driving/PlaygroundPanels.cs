@@ -5,6 +5,7 @@ using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
+using Longhaul.Game.World;
 using static Longhaul.Content.Menu.UiKit;
 
 namespace Longhaul.Content.Driving;
@@ -60,7 +61,7 @@ internal static class PlaygroundPanels
         blur.Owner.Hide();
         play.BlurScreen = blur.Owner;
 
-        var demo = b.Panel("DemoCanvas", root, UiAnchor.Top, new Vector2(0, 40), new Vector2(1180, 150), MenuStyle.Card, 24f);
+        var demo = b.Panel("DemoCanvas", root, UiAnchor.Top, new Vector2(0, 200), new Vector2(1180, 150), MenuStyle.Card, 24f);
         demo.BlocksPointer = false;
         var demoTitle = b.Label("DemoTitle", demo.Owner, UiAnchor.Top, new Vector2(0, 14), new Vector2(1120, 56), "Drive to the marker on the minimap and park in the bay", MenuStyle.Body, bold: true, MenuStyle.Gold);
         var demoLine = b.Label("DemoLine", demo.Owner, UiAnchor.Top, new Vector2(0, 80), new Vector2(1120, 44), "W/S gas and brake, A/D steer, Space handbrake, P pause", MenuStyle.Small);
@@ -72,7 +73,7 @@ internal static class PlaygroundPanels
         demo.Owner.Hide();
         play.DemoCanvas = demo.Owner;
 
-        var attach = b.Panel("AttachTruckIns", root, UiAnchor.Top, new Vector2(0, 210), new Vector2(900, 80), Colour.FromBytes(20, 26, 36, 200), 20f);
+        var attach = b.Panel("AttachTruckIns", root, UiAnchor.Top, new Vector2(0, 370), new Vector2(900, 80), Colour.FromBytes(20, 26, 36, 200), 20f);
         attach.BlocksPointer = false;
         b.Label("AttachText", attach.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(860, 60), "Trailer coupled: take the corners wide", MenuStyle.Small, bold: true);
         attach.Owner.Hide();
@@ -83,12 +84,13 @@ internal static class PlaygroundPanels
         waitOver.Owner.Hide();
         play.WaitPanelOver = waitOver.Owner;
 
-        var over = b.Panel("OverPanel", root, UiAnchor.Center, new Vector2(0, -120), new Vector2(1920, 200), Colour.FromBytes(170, 30, 24, 235), 0f);
-        over.Rect.AnchorMin = new Vector2(0f, 0.5f);
-        over.Rect.AnchorMax = new Vector2(1f, 0.5f);
-        over.Rect.Size = new Vector2(0f, 200f);
-        b.Label("OverTitle", over.Owner, UiAnchor.Center, new Vector2(0, -20), new Vector2(1400, 110), "JOB FAILED", MenuStyle.Title * 0.8f, bold: true);
-        b.Label("OverLine", over.Owner, UiAnchor.Center, new Vector2(0, 60), new Vector2(1400, 44), "The cargo or the truck did not make it", MenuStyle.Small);
+        // Across the top of the screen: it stays up, and the game-over panel comes in below it.
+        var over = b.Panel("OverPanel", root, UiAnchor.Top, new Vector2(0, 24), new Vector2(1920, 170), Colour.FromBytes(170, 30, 24, 235), 0f);
+        over.Rect.AnchorMin = new Vector2(0f, 0f);
+        over.Rect.AnchorMax = new Vector2(1f, 0f);
+        over.Rect.Size = new Vector2(0f, 170f);
+        b.Label("OverTitle", over.Owner, UiAnchor.Center, new Vector2(0, -22), new Vector2(1400, 100), "JOB FAILED", MenuStyle.Title * 0.7f, bold: true);
+        b.Label("OverLine", over.Owner, UiAnchor.Center, new Vector2(0, 50), new Vector2(1400, 44), "The cargo or the truck did not make it", MenuStyle.Small);
         over.Owner.Hide();
         play.OverPanel = over.Owner;
 
@@ -113,7 +115,8 @@ internal static class PlaygroundPanels
     static SceneObject BuildPause(SceneBuilder b, PlayHandler play, SceneObject root)
     {
         var screen = b.Screen("PausePanel", root, MenuStyle.Backdrop);
-        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 820), MenuStyle.SolidCard, 32f).Owner;
+        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 900), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("PauseTitle", card, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 100), "PAUSED", MenuStyle.Heading * 1.3f, bold: true, MenuStyle.Gold);
         b.ActionButton("Resume", card, UiAnchor.Top, new Vector2(-380, 170), new Vector2(340, 100), "RESUME", play.OnResume, Tone.Good);
         b.ActionButton("Restart", card, UiAnchor.Top, new Vector2(0, 170), new Vector2(340, 100), "RESTART", play.OnRestart, Tone.Primary);
@@ -133,6 +136,7 @@ internal static class PlaygroundPanels
     {
         var screen = b.Screen("LevelCompletePanel", root, MenuStyle.Backdrop);
         var card = b.Panel("LevelCompleteCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1100, 640), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromBottom;
         b.Label("CompleteTitle", card, UiAnchor.Top, new Vector2(0, 36), new Vector2(1000, 110), "JOB COMPLETE", MenuStyle.Title * 0.8f, bold: true, MenuStyle.Gold);
         b.Label("RewardCaption", card, UiAnchor.Top, new Vector2(0, 170), new Vector2(1000, 50), "REWARD", MenuStyle.Body, colour: MenuStyle.MutedText);
         play.RewardTextOnComplete = b.Label("RewardTextOnComplete", card, UiAnchor.Top, new Vector2(0, 220), new Vector2(1000, 120), "3500", MenuStyle.Title, bold: true);
@@ -159,7 +163,8 @@ internal static class PlaygroundPanels
     static SceneObject BuildGameOver(SceneBuilder b, PlayHandler play, SceneObject root)
     {
         var screen = b.Screen("GameOverPanel", root, MenuStyle.Backdrop);
-        var card = b.Panel("GameOverCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1000, 520), MenuStyle.SolidCard, 32f).Owner;
+        var card = b.Panel("GameOverCard", screen.Owner, UiAnchor.Center, new Vector2(0, 110), new Vector2(1000, 520), MenuStyle.SolidCard, 32f).Owner;
+        card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("GameOverTitle", card, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 120), "GAME OVER", MenuStyle.Title * 0.8f, bold: true, Colour.FromBytes(236, 80, 60));
         b.Label("GameOverLine", card, UiAnchor.Top, new Vector2(0, 190), new Vector2(900, 50), "No reward for this job. Try it again?", MenuStyle.Body);
         b.ActionButton("GameOverRestart", card, UiAnchor.Bottom, new Vector2(-200, -60), new Vector2(340, 100), "RESTART", play.OnRestart, Tone.Primary);

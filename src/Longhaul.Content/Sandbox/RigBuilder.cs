@@ -60,7 +60,7 @@ public static class RigBuilder
         var controller = truckObject.Add<VehicleController>();
         controller.Settings = HandlingSheet.For(truck);
         var hum = truckObject.Add<AudioSource>();
-        hum.Clip = ClipSynth.EngineHum();
+        hum.Clip = Sounds.GameSounds.EngineHum; // one synthesised hum shared by every truck of a scene
         hum.Loop = true;
         hum.PlayWhenEnabled = true;
         controller.EngineSound = hum;

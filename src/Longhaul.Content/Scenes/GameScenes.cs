@@ -14,6 +14,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(MainScene, MainSceneBuilder.Build);
-        scenes.Register(Playground, PlaygroundStandIn.Build);
+        scenes.Register(Playground, PlaygroundBuilder.Build);
     }
 }

@@ -44,7 +44,18 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     int _currentUnlit = -1;
     Vector3 _currentEmission = new(float.NaN);
 
+    readonly MultisampleTarget _multisample = new(log);
+
     public GpuMeshCache Meshes { get; } = new();
+
+    /// <summary>
+    /// Lets the quality levels that ask for it smooth edges (off-screen multisampling); off leaves every level
+    /// without, for a machine or a test that wants none.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Whether the last frame's 3D was drawn multisampled.</summary>
+    public bool LastFrameSmoothed { get; private set; }
 
     public GpuTextures Textures { get; } = new(log);
 
@@ -53,6 +64,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     /// (<c>renderer.DrawOverlay = painter.Draw</c>).
     /// </summary>
     public Action<Runtime>? DrawOverlay { get; set; }
+
+    /// <summary>Drawn over everything after a requested screenshot is taken, so the host's own notices stay out of it.</summary>
+    public Action? DrawOnTop { get; set; }
+
+    /// <summary>Told after each requested screenshot: the path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
 
     public RenderStats LastFrame { get; private set; }
 
@@ -103,6 +120,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         Textures.UnloadAll();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
         _sceneTarget = default;
+        _multisample.Release();
         // The materials' maps may still point at cached textures; hand them back the default before letting go.
         ResetMaps(ref _litMaterial);
         ResetMaps(ref _skyMaterial);
@@ -119,6 +137,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         DrawWorld(runtime);
         DrawOverlay?.Invoke(runtime);
         if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);
+        DrawOnTop?.Invoke();
         EndDrawing();
     }
 
@@ -160,26 +179,49 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         float scale = settings.Quality.RenderScale;
         bool scaled = scale < 0.999f;
         int width = screenWidth, height = screenHeight;
-        if (scaled)
+        // Smoothing draws the 3D into a multisampled buffer and resolves it onto the screen; below full resolution
+        // the upscale softens edges anyway, so those levels never ask for it.
+        LastFrameSmoothed = false;
+        bool anyScreenCamera = count > 0 && _order[count - 1].Target is null;
+        if (!anyScreenCamera)
+        {
+            // A frame of UI alone (a loading screen): the window was cleared above and there is no 3D to draw.
+        }
+        else if (!scaled && SmoothEdges && settings.Quality.AntiAliasing && _multisample.TryPrepare(screenWidth, screenHeight, out var smooth))
+        {
+            BeginTextureMode(smooth);
+            if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+            EndTextureMode();
+            _multisample.ResolveToScreen();
+            LastFrameSmoothed = true;
+        }
+        else if (scaled)
         {
             width = Math.Max(1, (int)(screenWidth * scale));
             height = Math.Max(1, (int)(screenHeight * scale));
             EnsureSceneTarget(width, height);
             BeginTextureMode(_sceneTarget);
             if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
-        }
-        for (int i = 0; i < count; i++)
-        {
-            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped: scaled, ref stats);
-        }
-        if (scaled)
-        {
+            DrawScreenCameras(count, settings, width, height, flipped: true, ref stats);
             EndTextureMode();
             DrawTexturePro(_sceneTarget.Texture, new Rl.Rectangle(0, 0, width, height), new Rl.Rectangle(0, 0, screenWidth, screenHeight),
                 Vector2.Zero, 0f, Rl.Color.White);
         }
+        else
+        {
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+        }
         Array.Clear(_order, 0, count);
         LastFrame = stats;
+    }
+
+    void DrawScreenCameras(int count, RenderSettings settings, int width, int height, bool flipped, ref RenderStats stats)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped, ref stats);
+        }
     }
 
     void DrawCamera(Camera camera, RenderSettings settings, int targetWidth, int targetHeight, bool flipped, ref RenderStats stats)
@@ -397,10 +439,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             UnloadImage(image);
             if (saved) log.Info($"Screenshot saved to {path}.");
             else log.Error($"The screenshot could not be written to {path}.");
+            ScreenshotTaken?.Invoke(path, saved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot could not be written to {path}", e);
+            ScreenshotTaken?.Invoke(path, false);
         }
     }
 

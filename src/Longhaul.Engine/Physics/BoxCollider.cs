@@ -12,9 +12,9 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            if (!IsPositive(value.X) || !IsPositive(value.Y) || !IsPositive(value.Z))
+            if (!PhysicsChecks.IsPositive(value))
             {
-                LogBadValue(nameof(Size), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Size), value);
                 return;
             }
             _size = value;

@@ -18,9 +18,9 @@ public sealed class CapsuleCollider : Collider
         get => _radius;
         set
         {
-            if (!IsPositive(value))
+            if (!PhysicsChecks.IsPositive(value))
             {
-                LogBadValue(nameof(Radius), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Radius), value);
                 return;
             }
             _radius = value;
@@ -33,9 +33,9 @@ public sealed class CapsuleCollider : Collider
         get => _height;
         set
         {
-            if (!IsPositive(value))
+            if (!PhysicsChecks.IsPositive(value))
             {
-                LogBadValue(nameof(Height), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Height), value);
                 return;
             }
             _height = value;
@@ -50,7 +50,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (!Enum.IsDefined(value))
             {
-                LogBadValue(nameof(Axis), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Axis), value);
                 return;
             }
             _axis = value;

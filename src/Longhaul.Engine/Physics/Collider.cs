@@ -1,6 +1,5 @@
 using Jitter2.Collision.Shapes;
 using Longhaul.Engine.Core;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
@@ -25,9 +24,9 @@ public abstract class Collider : Component
         get => _centre;
         set
         {
-            if (!JitterMath.IsFinite(value))
+            if (!PhysicsChecks.IsFinite(value))
             {
-                LogBadValue(nameof(Centre), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Centre), value);
                 return;
             }
             _centre = value;
@@ -55,7 +54,7 @@ public abstract class Collider : Component
         {
             if (!LayerMatrix.IsValid(value))
             {
-                LogBadValue(nameof(Layer), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Layer), value);
                 return;
             }
             _layer = value;
@@ -63,30 +62,17 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider is part of, or null while it is static or switched off.</summary>
-    public RigidBody? AttachedBody { get; internal set; }
+    public RigidBody? AttachedBody => Entry?.Body?.Body;
 
     internal int Id { get; }
 
+    /// <summary>The world's entry for this collider while it takes part in the simulation.</summary>
+    internal ColliderEntry? Entry { get; set; }
+
     /// <summary>The shape in the physics world while the collider takes part in it.</summary>
-    internal ColliderShape? Shape { get; set; }
+    internal ColliderShape? Shape => Entry?.Shape;
 
-    /// <summary>The static Jitter2 body of a collider without a rigid body.</summary>
-    internal JBody? StaticBody { get; set; }
-
-    /// <summary>The last world pose a static collider was placed at, to notice when its transform moves.</summary>
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
-
-    /// <summary>Index in the world's trigger list, or -1.</summary>
-    internal int TriggerSlot = -1;
-
-    /// <summary>Index in the world's static collider list, or -1.</summary>
-    internal int StaticSlot = -1;
-
-    internal bool IsInWorld => Shape is not null || this is SurfaceCollider { IsRegistered: true };
-
-    /// <summary>The Jitter2 body carrying the shape: the rigid body's, or this collider's own static one.</summary>
-    internal JBody? CarrierBody => AttachedBody?.Handle ?? StaticBody;
+    internal bool IsInWorld => Entry is not null;
 
     /// <summary>The bare shape around the local origin, in metres; the world places it at <see cref="Centre"/>.</summary>
     internal abstract RigidBodyShape CreateShape();
@@ -105,11 +91,4 @@ public abstract class Collider : Component
     {
         if (IsActive && IsCreated) Runtime.Physics.Reattach(this, force: true);
     }
-
-    protected void LogBadValue(string property, string value)
-    {
-        if (HasOwner) Runtime.Log.Warn($"Physics: {GetType().Name} on '{Owner.Name}' cannot take {property} = {value}; the old value stays.");
-    }
-
-    protected static bool IsPositive(float value) => float.IsFinite(value) && value > 0f;
 }

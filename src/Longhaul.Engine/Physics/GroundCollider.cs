@@ -18,9 +18,9 @@ public sealed class GroundCollider : Collider
         get => _extent;
         set
         {
-            if (!IsPositive(value.X) || !IsPositive(value.Y))
+            if (!PhysicsChecks.IsPositive(value.X) || !PhysicsChecks.IsPositive(value.Y))
             {
-                LogBadValue(nameof(Extent), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Extent), value);
                 return;
             }
             _extent = value;
@@ -33,9 +33,9 @@ public sealed class GroundCollider : Collider
         get => _thickness;
         set
         {
-            if (!IsPositive(value))
+            if (!PhysicsChecks.IsPositive(value))
             {
-                LogBadValue(nameof(Thickness), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Thickness), value);
                 return;
             }
             _thickness = value;

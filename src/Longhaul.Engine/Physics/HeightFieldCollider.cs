@@ -33,7 +33,7 @@ public sealed class HeightFieldCollider : SurfaceCollider
         string? fault = heights is null ? "no heights"
             : countX < 2 || countZ < 2 ? $"a {countX} x {countZ} grid"
             : (long)countX * countZ > heights.Length ? $"{heights.Length} heights for a {countX} x {countZ} grid"
-            : !IsPositive(cellSize) ? $"cell size {cellSize}"
+            : !PhysicsChecks.IsPositive(cellSize) ? $"cell size {cellSize}"
             : null;
         if (fault is null)
         {
@@ -46,7 +46,7 @@ public sealed class HeightFieldCollider : SurfaceCollider
         }
         if (fault is not null)
         {
-            if (HasOwner) Runtime.Log.Warn($"Physics: HeightFieldCollider on '{Owner.Name}' cannot take {fault}; the old grid stays.");
+            PhysicsChecks.Refuse(this, "heights", fault, "the old grid stays");
             return;
         }
         _heights = heights.AsSpan(0, countX * countZ).ToArray();

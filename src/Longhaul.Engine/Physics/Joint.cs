@@ -34,7 +34,11 @@ public abstract class Joint : Component
         get => _anchor;
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!PhysicsChecks.IsFinite(value))
+            {
+                PhysicsChecks.Refuse(this, nameof(Anchor), value);
+                return;
+            }
             _anchor = value;
             Invalidate();
         }
@@ -46,7 +50,11 @@ public abstract class Joint : Component
         get => _axis;
         set
         {
-            if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-8f) return;
+            if (!PhysicsChecks.IsFinite(value) || value.LengthSquared() < 1e-8f)
+            {
+                PhysicsChecks.Refuse(this, nameof(Axis), value);
+                return;
+            }
             _axis = Vector3.Normalize(value);
             Invalidate();
         }

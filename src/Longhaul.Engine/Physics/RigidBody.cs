@@ -24,23 +24,11 @@ public sealed class RigidBody : Component
     Vector3 _pendingVelocity;
     Vector3 _pendingAngularVelocity;
 
-    /// <summary>The colliders that make this body's shape.</summary>
-    internal readonly List<Collider> Colliders = [];
+    /// <summary>The world's entry for this body while it takes part in the simulation.</summary>
+    internal BodyEntry? Entry { get; set; }
 
     /// <summary>The Jitter2 body while this one is in the world.</summary>
-    internal JBody? Handle { get; set; }
-
-    /// <summary>The centre of mass the Jitter2 body currently sits at, in the object's own space.</summary>
-    internal Vector3 AppliedCentreOfMass;
-
-    /// <summary>The transform pose last written or read, to notice when game code moves the object itself.</summary>
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
-
-    internal bool MassDirty;
-
-    /// <summary>Index in the world's body list, or -1.</summary>
-    internal int Slot = -1;
+    internal JBody? Handle => Entry?.Handle;
 
     /// <summary>Mass in kilograms.</summary>
     public float Mass
@@ -48,13 +36,13 @@ public sealed class RigidBody : Component
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f)
+            if (!PhysicsChecks.IsPositive(value))
             {
-                LogBad(nameof(Mass), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Mass), value);
                 return;
             }
             _mass = value;
-            MassDirty = true;
+            MarkMassDirty();
         }
     }
 
@@ -63,17 +51,17 @@ public sealed class RigidBody : Component
     /// </summary>
     public Vector3 CentreOfMass
     {
-        get => _centreOfMassSet ? _centreOfMass : AppliedCentreOfMass;
+        get => _centreOfMassSet ? _centreOfMass : Entry?.CentreOfMass ?? Vector3.Zero;
         set
         {
-            if (!JitterMath.IsFinite(value))
+            if (!PhysicsChecks.IsFinite(value))
             {
-                LogBad(nameof(CentreOfMass), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(CentreOfMass), value);
                 return;
             }
             _centreOfMass = value;
             _centreOfMassSet = true;
-            MassDirty = true;
+            MarkMassDirty();
         }
     }
 
@@ -87,11 +75,11 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (Handle is null) return;
+            if (Entry is null) return;
             // What the object shows now is where the body goes on from.
-            SyncedPosition = Transform.Position;
-            SyncedRotation = Transform.Rotation;
-            Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Entry.SyncedPosition = Transform.Position;
+            Entry.SyncedRotation = Transform.Rotation;
+            Handle!.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Handle.Velocity = default;
             Handle.AngularVelocity = default;
         }
@@ -113,9 +101,9 @@ public sealed class RigidBody : Component
         get => _linearDamping;
         set
         {
-            if (!float.IsFinite(value) || value < 0f)
+            if (!PhysicsChecks.IsNonNegative(value))
             {
-                LogBad(nameof(LinearDamping), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(LinearDamping), value);
                 return;
             }
             _linearDamping = value;
@@ -129,9 +117,9 @@ public sealed class RigidBody : Component
         get => _angularDamping;
         set
         {
-            if (!float.IsFinite(value) || value < 0f)
+            if (!PhysicsChecks.IsNonNegative(value))
             {
-                LogBad(nameof(AngularDamping), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(AngularDamping), value);
                 return;
             }
             _angularDamping = value;
@@ -145,9 +133,9 @@ public sealed class RigidBody : Component
         get => _friction;
         set
         {
-            if (!float.IsFinite(value) || value < 0f)
+            if (!PhysicsChecks.IsNonNegative(value))
             {
-                LogBad(nameof(Friction), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Friction), value);
                 return;
             }
             _friction = value;
@@ -161,9 +149,9 @@ public sealed class RigidBody : Component
         get => _restitution;
         set
         {
-            if (!float.IsFinite(value) || value < 0f || value > 1f)
+            if (!PhysicsChecks.IsNonNegative(value) || value > 1f)
             {
-                LogBad(nameof(Restitution), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Restitution), value);
                 return;
             }
             _restitution = value;
@@ -177,9 +165,9 @@ public sealed class RigidBody : Component
         get => Handle is null ? _pendingVelocity : Handle.Velocity.ToNumerics();
         set
         {
-            if (!JitterMath.IsFinite(value))
+            if (!PhysicsChecks.IsFinite(value))
             {
-                LogBad(nameof(Velocity), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(Velocity), value);
                 return;
             }
             if (Handle is null) _pendingVelocity = value;
@@ -193,9 +181,9 @@ public sealed class RigidBody : Component
         get => Handle is null ? _pendingAngularVelocity : Handle.AngularVelocity.ToNumerics();
         set
         {
-            if (!JitterMath.IsFinite(value))
+            if (!PhysicsChecks.IsFinite(value))
             {
-                LogBad(nameof(AngularVelocity), value.ToString());
+                PhysicsChecks.Refuse(this, nameof(AngularVelocity), value);
                 return;
             }
             if (Handle is null) _pendingAngularVelocity = value;
@@ -231,6 +219,13 @@ public sealed class RigidBody : Component
         Handle!.AddForce(f, p);
     }
 
+    /// <summary>Adds a torque about the centre of mass for the coming step, newton-metres about world axes.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (!Accepts(torque, nameof(AddTorque))) return;
+        Handle!.Torque += torque.ToJitter();
+    }
+
     /// <summary>Changes the velocity at once, by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
@@ -255,7 +250,7 @@ public sealed class RigidBody : Component
     {
         if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation) || rotation.LengthSquared() < 1e-6f)
         {
-            LogBad(nameof(Teleport), $"{position} {rotation}");
+            PhysicsChecks.Refuse(this, nameof(Teleport), $"{position} {rotation}", "it stays where it is");
             return;
         }
         Transform.SetPose(position, Quaternion.Normalize(rotation));
@@ -302,16 +297,16 @@ public sealed class RigidBody : Component
 
     bool Accepts(Vector3 value, string what)
     {
-        if (!JitterMath.IsFinite(value))
+        if (!PhysicsChecks.IsFinite(value))
         {
-            LogBad(what, value.ToString());
+            PhysicsChecks.Refuse(this, what, value, "ignored");
             return false;
         }
         return Handle is not null && !_isKinematic;
     }
 
-    void LogBad(string what, string value)
+    void MarkMassDirty()
     {
-        if (HasOwner) Runtime.Log.Warn($"Physics: RigidBody on '{Owner.Name}' cannot take {what} = {value}; ignored.");
+        if (Entry is not null) Entry.MassDirty = true;
     }
 }

@@ -11,12 +11,6 @@ namespace Longhaul.Engine.Physics;
 /// </summary>
 public abstract class SurfaceCollider : Collider
 {
-    /// <summary>The world has this surface's tiles registered.</summary>
-    internal bool IsRegistered;
-
-    /// <summary>Tile records the world keeps for this surface, one per tile, made when the surface joins it.</summary>
-    internal SurfaceTile[] Tiles = [];
-
     internal abstract int TileCount { get; }
 
     /// <summary>The tile's bounds in the object's own space, <see cref="Collider.Centre"/> included.</summary>

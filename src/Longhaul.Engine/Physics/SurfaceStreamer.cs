@@ -25,7 +25,7 @@ internal sealed class SurfaceStreamer
     readonly Stack<SurfaceTriangle> _pool = new();
     readonly Stack<TileCarrier> _carriers = new();
     readonly Dictionary<ulong, Collider> _byShapeId;
-    readonly List<SurfaceCollider> _surfaces = [];
+    readonly List<ColliderEntry> _surfaces = [];
     long _step;
 
     public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
@@ -35,65 +35,50 @@ internal sealed class SurfaceStreamer
     /// <summary>Tiles streamed in now (for tests and the debug overlay).</summary>
     public int ActiveTileCount => _active.Count;
 
-    public IReadOnlyList<SurfaceCollider> Surfaces => _surfaces;
+    public IReadOnlyList<ColliderEntry> Surfaces => _surfaces;
 
-    public void Register(SurfaceCollider surface)
+    public void Register(ColliderEntry entry)
     {
-        if (surface.IsRegistered) return;
-        surface.IsRegistered = true;
-        _surfaces.Add(surface);
+        if (_surfaces.Contains(entry)) return;
+        _surfaces.Add(entry);
+        var surface = (SurfaceCollider)entry.Collider;
         var transform = surface.Transform;
-        surface.SyncedPosition = transform.Position;
-        surface.SyncedRotation = transform.Rotation;
+        entry.SyncedPosition = transform.Position;
+        entry.SyncedRotation = transform.Rotation;
         int count = surface.TileCount;
-        surface.Tiles = new SurfaceTile[count];
+        entry.Tiles = new SurfaceTile[count];
         for (int i = 0; i < count; i++)
         {
-            var tile = new SurfaceTile(surface, i);
-            tile.WorldBounds = ToWorld(surface.LocalTileBounds(i), surface.SyncedPosition, surface.SyncedRotation);
-            surface.Tiles[i] = tile;
+            var tile = new SurfaceTile(entry, i);
+            tile.WorldBounds = ToWorld(surface.LocalTileBounds(i), entry.SyncedPosition, entry.SyncedRotation);
+            entry.Tiles[i] = tile;
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Add(tile), create: true);
         }
     }
 
-    public void Unregister(World world, SurfaceCollider surface)
+    public void Unregister(ColliderEntry entry)
     {
-        if (!surface.IsRegistered) return;
-        surface.IsRegistered = false;
-        _surfaces.Remove(surface);
-        foreach (var tile in surface.Tiles)
+        if (!_surfaces.Remove(entry)) return;
+        foreach (var tile in entry.Tiles)
         {
             if (tile.IsActive) Deactivate(tile);
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Remove(tile), create: false);
         }
-        surface.Tiles = [];
-    }
-
-    /// <summary>A surface whose object moved is registered again at its new pose.</summary>
-    public void SyncMoved(World world)
-    {
-        for (int i = 0; i < _surfaces.Count; i++)
-        {
-            var surface = _surfaces[i];
-            var transform = surface.Transform;
-            if (transform.Position == surface.SyncedPosition && transform.Rotation == surface.SyncedRotation) continue;
-            Unregister(world, surface);
-            Register(surface);
-            i--;
-        }
+        entry.Tiles = [];
     }
 
     /// <summary>Streams in what the moving bodies need for the coming step and takes out what nobody needs.</summary>
-    public void Update(World world, List<RigidBody> bodies, long step)
+    public void Update(World world, List<BodyEntry> bodies, long step)
     {
         _step = step;
         for (int b = 0; b < bodies.Count; b++)
         {
             var body = bodies[b];
-            if (body.IsKinematic || body.Colliders.Count == 0) continue;
-            var handle = body.Handle!;
-            var box = body.Colliders[0].Shape!.WorldBoundingBox;
-            for (int i = 1; i < body.Colliders.Count; i++) box = Union(box, body.Colliders[i].Shape!.WorldBoundingBox);
+            var colliders = body.Colliders;
+            if (body.Body.IsKinematic || colliders.Count == 0) continue;
+            var handle = body.Handle;
+            var box = colliders[0].Shape!.WorldBoundingBox;
+            for (int i = 1; i < colliders.Count; i++) box = Union(box, colliders[i].Shape!.WorldBoundingBox);
             // The box may lag a teleport by a step; the handle's position does not.
             var reach = handle.Velocity * PhysicsWorld.FixedStep * 2f;
             var grow = new JVector(BodyMargin + MathF.Abs(reach.X), BodyMargin + MathF.Abs(reach.Y), BodyMargin + MathF.Abs(reach.Z));
@@ -108,8 +93,9 @@ internal sealed class SurfaceStreamer
     }
 
     /// <summary>Streams in the tiles a ray from origin along the unit direction may hit.</summary>
-    public void NeedAlongRay(World world, JVector origin, JVector unit, float distance)
+    public void NeedAlongRay(World world, JVector origin, JVector unit, float distance, long step)
     {
+        _step = Math.Max(_step, step);
         // In pieces no longer than a cell, so that a long ray looks at the cells it crosses, not its whole box.
         int pieces = Math.Max(1, (int)MathF.Ceiling(distance / CellSize));
         float piece = distance / pieces;
@@ -143,12 +129,13 @@ internal sealed class SurfaceStreamer
 
     void Activate(World world, SurfaceTile tile)
     {
-        var surface = tile.Surface;
+        var entry = tile.Surface;
+        var surface = (SurfaceCollider)entry.Collider;
         var carrier = _carriers.Count > 0 ? _carriers.Pop() : NewCarrier(world);
         var body = carrier.Body;
         body.Tag = surface;
-        body.Position = surface.SyncedPosition.ToJitter();
-        body.Orientation = surface.SyncedRotation.ToJitter();
+        body.Position = entry.SyncedPosition.ToJitter();
+        body.Orientation = entry.SyncedRotation.ToJitter();
         tile.Carrier = carrier;
         int count = surface.TriangleCount(tile.Index);
         for (int i = 0; i < count; i++)

@@ -3,9 +3,10 @@ using Jitter2.LinearMath;
 namespace Longhaul.Engine.Physics;
 
 /// <summary>One tile of a static surface as the world tracks it: where it lies, and what carries it while streamed in.</summary>
-internal sealed class SurfaceTile(SurfaceCollider surface, int index)
+internal sealed class SurfaceTile(ColliderEntry surface, int index)
 {
-    public SurfaceCollider Surface { get; } = surface;
+    /// <summary>The world's entry of the surface the tile belongs to.</summary>
+    public ColliderEntry Surface { get; } = surface;
 
     public int Index { get; } = index;
 

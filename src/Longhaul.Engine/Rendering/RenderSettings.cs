@@ -58,6 +58,9 @@ public sealed class RenderSettings(Logger log)
     /// <summary>Active mesh renderers, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>The active renderers filed by place, for culling.</summary>
+    public RendererGrid Grid { get; } = new();
+
     /// <summary>Active cameras, in no particular order (the renderer sorts them).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -80,9 +83,17 @@ public sealed class RenderSettings(Logger log)
         }
     }
 
-    internal void Add(MeshRenderer r) => r.RegistryIndex = Add(_renderers, r, r.RegistryIndex);
+    internal void Add(MeshRenderer r)
+    {
+        r.RegistryIndex = Add(_renderers, r, r.RegistryIndex);
+        Grid.Add(r);
+    }
 
-    internal void Remove(MeshRenderer r) => r.RegistryIndex = Remove(_renderers, r.RegistryIndex, static (m, i) => m.RegistryIndex = i);
+    internal void Remove(MeshRenderer r)
+    {
+        r.RegistryIndex = Remove(_renderers, r.RegistryIndex, static (m, i) => m.RegistryIndex = i);
+        Grid.Remove(r);
+    }
 
     internal void Add(Camera c) => c.RegistryIndex = Add(_cameras, c, c.RegistryIndex);
 

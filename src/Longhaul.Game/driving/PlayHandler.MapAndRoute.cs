@@ -68,11 +68,16 @@ public sealed partial class PlayHandler
         SelectYourMapPanel.Hide();
         WhichRouteSelected = WhichRoute;
 
-        MinimapView.Owner.Show();
-        MinimapRoute.Owner.Show();
-        MinimapView.DisplayedCamera = TruckLevels[truck].GetInChildren<IMinimapCamera>();
-        MinimapRoute.StartPoint = TruckLevels[truck].Transform;
-        MinimapRoute.Destination = route.GetChild(0).Transform;
+        // A scene without a minimap still drives; the route line is a help, not the job.
+        if (MinimapView is null || MinimapRoute is null) Log.Warn("The driving scene has no minimap; the route is not drawn.");
+        else
+        {
+            MinimapView.Owner.Show();
+            MinimapRoute.Owner.Show();
+            MinimapView.DisplayedCamera = TruckLevels[truck].GetInChildren<IMinimapCamera>();
+            MinimapRoute.StartPoint = TruckLevels[truck].Transform;
+            MinimapRoute.Destination = route.GetChild(0).Transform;
+        }
 
         Sequences.Start(nameof(CouroutineHandling), DrivingScenes.StartSequence);
     }

@@ -49,9 +49,6 @@ public sealed class Player : Behaviour
     FollowPlayer? _followPlayer;
     readonly ZoneVisits _zones = new();
 
-    /// <summary>The driving controller found at the first frame (or again in the bay).</summary>
-    internal PlayHandler? PlayHndler => _PlayHndler;
-
     protected override void OnCreate()
     {
         Sequences.Define(RollBackSequence, RollBack);
@@ -100,11 +97,11 @@ public sealed class Player : Behaviour
             var box = ZoneBox(other);
             if (box is null) return;
             box.Enabled = false;
-            if (_PlayHndler is { } playHandler && IsDriveRunning(playHandler)) playHandler.Sequences.Start("OnGameOverCo", 2f);
+            if (FindPlayHandler() is { IsDriveRunning: true } playHandler) playHandler.Sequences.Start("OnGameOverCo", 2f);
         }
         else if (zone.HasTag(BayTag))
         {
-            if (_PlayHndler is not { } playHandler || HasFailed(playHandler)) return;
+            if (FindPlayHandler() is not { } playHandler || playHandler.HasJobEnded) return;
             Sequences.Stop(RollBackSequence);
             playHandler.ParkingImage.Show();
         }
@@ -139,12 +136,9 @@ public sealed class Player : Behaviour
 
     void FillGauge(Collider bay)
     {
-        // Looked up again only when the one found at the first frame is gone: a search per physics step would
-        // walk the whole scene fifty times a second while the truck parks.
-        if (!_PlayHndler.Exists()) _PlayHndler = Runtime.FindFirst<PlayHandler>();
-        var playHandler = _PlayHndler;
+        var playHandler = FindPlayHandler();
         // The first ending wins: once the failure banner is up the bay no longer pays.
-        if (playHandler is null || HasFailed(playHandler)) return;
+        if (playHandler is null || playHandler.HasJobEnded) return;
         var gauge = playHandler.ParkingFillImage;
         gauge.FillAmount += GaugeRise;
         if (gauge.FillAmount < GaugeFull) return;
@@ -158,7 +152,7 @@ public sealed class Player : Behaviour
 
     IEnumerator<Wait> RollBack()
     {
-        var playHandler = _PlayHndler ??= Runtime.FindFirst<PlayHandler>();
+        var playHandler = FindPlayHandler();
         if (playHandler is null) yield break;
         var gauge = playHandler.ParkingFillImage;
         while (gauge.FillAmount >= GaugeEmpty)
@@ -178,9 +172,13 @@ public sealed class Player : Behaviour
         yield return Wait.Until(static () => AdsManager.Instance.MoveOnAfterAd());
     }
 
-    static bool IsDriveRunning(PlayHandler playHandler) => playHandler.ScreenButtons.IsShownInHierarchy;
-
-    static bool HasFailed(PlayHandler playHandler) => playHandler.OverPanel.Exists() && playHandler.OverPanel.IsShownInHierarchy;
+    // Looked up again only when the one found at the first frame is missing (a zone met before that frame, or a
+    // controller destroyed): a search per physics step would walk the whole scene fifty times a second in the bay.
+    PlayHandler? FindPlayHandler()
+    {
+        if (!_PlayHndler.Exists()) _PlayHndler = Runtime.FindFirst<PlayHandler>();
+        return _PlayHndler;
+    }
 
     void SetBarrier(SceneObject zone, bool open)
     {

@@ -76,7 +76,16 @@ public sealed class OrbitingCamera : Behaviour, IOrbitCamera
     /// <summary>Metres the camera keeps above the ground under it.</summary>
     public float GroundClearance { get; set; } = 0.6f;
 
-    /// <summary>Heading round the target in degrees: 0 looks along +Z, so the camera sits on the target's -Z side.</summary>
+    /// <summary>
+    /// True: the heading is measured from the target's own, so a view of the truck's right side stays on its
+    /// right side through a bend. False: it is a compass heading, whatever the target does.
+    /// </summary>
+    public bool TurnsWithTarget { get; set; } = true;
+
+    /// <summary>
+    /// Heading round the target in degrees: 0 looks the way the target faces (along +Z when it does not turn the
+    /// camera), so the camera sits behind it; at 90 it stands off the target's right side looking across it.
+    /// </summary>
     public float Yaw => _yaw;
 
     public float Pitch => _pitch;
@@ -135,7 +144,7 @@ public sealed class OrbitingCamera : Behaviour, IOrbitCamera
         if (_snap)
         {
             _snap = false;
-            TakeUpCurrentView(focus);
+            TakeUpCurrentView(focus, TargetHeading(target));
         }
         else if (dt > 0f && float.IsFinite(dt))
         {
@@ -145,7 +154,7 @@ public sealed class OrbitingCamera : Behaviour, IOrbitCamera
             _distance += (_goalDistance - _distance) * blend;
         }
 
-        var rotation = Angles.FromEuler(_pitch, _yaw, 0f);
+        var rotation = Angles.FromEuler(_pitch, _yaw + TargetHeading(target), 0f);
         var position = focus - Vector3.Transform(Vector3.UnitZ, rotation) * _distance;
         float ground = GroundBelow(position);
         if (position.Y < ground + GroundClearance)
@@ -161,7 +170,7 @@ public sealed class OrbitingCamera : Behaviour, IOrbitCamera
         }
     }
 
-    void TakeUpCurrentView(Vector3 focus)
+    void TakeUpCurrentView(Vector3 focus, float targetHeading)
     {
         var offset = focus - Transform.Position;
         float length = offset.Length();
@@ -174,12 +183,28 @@ public sealed class OrbitingCamera : Behaviour, IOrbitCamera
         }
 
         var look = offset / length;
-        _yaw = MathF.Atan2(look.X, look.Z) * Angles.RadToDeg;
+        _yaw = WrapDegrees(MathF.Atan2(look.X, look.Z) * Angles.RadToDeg - targetHeading);
         _pitch = Math.Clamp(MathF.Asin(Math.Clamp(-look.Y, -1f, 1f)) * Angles.RadToDeg, _minPitch, _maxPitch);
         _distance = Math.Clamp(length, _minDistance, _maxDistance);
         _goalYaw = _yaw;
         _goalPitch = _pitch;
         _goalDistance = _distance;
+    }
+
+    /// <summary>The target's heading in degrees about the vertical when the camera turns with it, else 0.</summary>
+    float TargetHeading(Transform target)
+    {
+        if (!TurnsWithTarget) return 0f;
+        var forward = target.Forward;
+        return forward.X * forward.X + forward.Z * forward.Z > 1e-6f ? MathF.Atan2(forward.X, forward.Z) * Angles.RadToDeg : 0f;
+    }
+
+    static float WrapDegrees(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
     }
 
     /// <summary>The height of the first static surface under the point; far below when there is none.</summary>

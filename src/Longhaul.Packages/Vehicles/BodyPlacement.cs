@@ -16,14 +16,4 @@ internal static class BodyPlacement
         return Vector3.DistanceSquared(shown, body.WorldCentreOfMass) > Tolerance * Tolerance;
     }
 
-    /// <summary>
-    /// Puts the body where its transform is, with its centre of mass as set, at once rather than at the next step.
-    /// A joint made at the next step reads both bodies as they stand then, so they must already agree.
-    /// </summary>
-    public static void Resync(RigidBody body)
-    {
-        if (!body.IsActive) return;
-        body.Enabled = false;
-        body.Enabled = true;
-    }
 }

@@ -11,7 +11,7 @@ namespace Longhaul.Packages.Vehicles;
 /// </summary>
 public sealed class Trailer : Behaviour, ICargoCarrier
 {
-    const float Gravity = 9.81f;
+    const float Gravity = PhysicsWorld.StandardGravityAcceleration;
 
     TrailerSettings _settings = new();
     VehicleController? _truck;
@@ -100,7 +100,7 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         _kingPin.Anchor = _settings.KingPin;
         _kingPin.SwingLimit = _settings.FifthWheelLean;
         _kingPin.ConnectedBody = truckBody;
-        BodyPlacement.Resync(_body);
+        VehicleBody.PlaceAtTransform(_body);
         _kingPin.Enabled = true;
         bool wasCoupled = _coupled;
         _coupled = true;
@@ -132,12 +132,7 @@ public sealed class Trailer : Behaviour, ICargoCarrier
 
     protected override void OnCreate()
     {
-        _body = Get<RigidBody>();
-        if (_body is null)
-        {
-            Log.Warn($"Trailer on '{Owner.Name}' found no RigidBody on its object; it adds one.");
-            _body = Owner.Add<RigidBody>();
-        }
+        _body = VehicleBody.Find(this);
         Setup();
         if (CoupleOnStart && _truck is not null) Couple(_truck);
     }
@@ -158,23 +153,8 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         var truck = _truck;
         bool trailerPlaced = _stepped && BodyPlacement.WasPlaced(_body);
         bool truckPlaced = _stepped && truck is not null && BodyPlacement.WasPlaced(truck.Body);
-        if (_coupled && truck is not null && (trailerPlaced || truckPlaced))
-        {
-            // The tractor put down alone takes its trailer straight behind it.
-            Placements++;
-            if (!trailerPlaced) Transform.Rotation = truck.Transform.Rotation;
-            SeatOnFifthWheel();
-            _body.Velocity = Vector3.Zero;
-            _body.AngularVelocity = Vector3.Zero;
-            // Locked afresh where both stand now, so nothing the joint held before the move carries over.
-            if (_kingPin is not null)
-            {
-                _kingPin.Enabled = false;
-                BodyPlacement.Resync(_body);
-                BodyPlacement.Resync(truck.Body);
-                _kingPin.Enabled = true;
-            }
-        }
+        // The tractor put down alone takes its trailer straight behind it.
+        if (_coupled && truck is not null && (trailerPlaced || truckPlaced)) Reseat(truck, straightBehind: !trailerPlaced);
         _stepped = true;
 
         if (_coupled && truck is not null && _kingPin is { IsHolding: true })
@@ -190,19 +170,29 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         if (truck is not null && (truck.Throttle > 0f || truck.Brake > 0f)) _body.WakeUp();
     }
 
+    /// <summary>The tractor was teleported: the trailer goes straight behind it, still coupled.</summary>
+    internal void FollowTruck()
+    {
+        if (_coupled && _truck is not null && _body is not null) Reseat(_truck, straightBehind: true);
+    }
+
+    void Reseat(VehicleController truck, bool straightBehind)
+    {
+        Placements++;
+        if (straightBehind) Transform.Rotation = truck.Transform.Rotation;
+        SeatOnFifthWheel();
+        // Locked afresh where both stand now, so nothing the joint held before the move carries over.
+        if (_kingPin is not null) _kingPin.Enabled = false;
+        VehicleBody.PlaceAtTransform(_body!);
+        VehicleBody.PlaceAtTransform(truck.Body);
+        if (_kingPin is not null) _kingPin.Enabled = true;
+    }
+
     void Setup()
     {
         var s = _settings;
-        if (s.Axles is null || s.Axles.Count == 0)
-        {
-            Log.Warn($"Trailer on '{Owner.Name}' has settings without axles; it takes the default layout.");
-            s.Axles = new TrailerSettings().Axles;
-        }
-        _wheels = new WheelSet(s.Axles, s.WheelRadius, s.Suspension ?? new SuspensionSettings(), extraSupport: true);
-        _body!.CentreOfMass = s.CentreOfMass;
-        _body.LinearDamping = 0f;
-        _body.AngularDamping = 0.3f;
-        BodyPlacement.Resync(_body);
+        s.Axles = VehicleBody.AxlesOrDefault(this, s.Axles, static () => new TrailerSettings().Axles);
+        _wheels = VehicleBody.Prepare(_body!, s.Axles, s.WheelRadius, s.Suspension, s.CentreOfMass, extraSupport: true);
         Retune();
     }
 
@@ -245,16 +235,8 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         ApplyYawTorque(truckBody, -torque);
     }
 
-    // A couple about the vertical: two opposite side forces a metre either side of the centre of mass.
-    static void ApplyYawTorque(RigidBody body, float torque)
-    {
-        var centre = body.WorldCentreOfMass;
-        var forward = body.Transform.Forward;
-        var right = body.Transform.Right;
-        var force = right * (-torque / 2f);
-        body.AddForceAt(force, centre + forward);
-        body.AddForceAt(-force, centre - forward);
-    }
+    // About the body's own vertical, counter-clockwise seen from above positive.
+    static void ApplyYawTorque(RigidBody body, float torque) => body.AddTorque(body.Transform.Up * torque);
 
     float Articulation(VehicleController truck)
     {

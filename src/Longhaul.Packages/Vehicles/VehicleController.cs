@@ -13,7 +13,7 @@ namespace Longhaul.Packages.Vehicles;
 /// </summary>
 public sealed class VehicleController : Behaviour, IVehicleController, ICargoCarrier
 {
-    const float Gravity = 9.81f;
+    const float Gravity = PhysicsWorld.StandardGravityAcceleration;
     const float AirDensity = 1.2f;
 
     // Pedal held this long at a standstill before the box changes direction, so a stop does not roll straight on backwards.
@@ -111,12 +111,7 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
 
     protected override void OnCreate()
     {
-        _body = Get<RigidBody>();
-        if (_body is null)
-        {
-            Log.Warn($"VehicleController on '{Owner.Name}' found no RigidBody on its object; it adds one.");
-            _body = Owner.Add<RigidBody>();
-        }
+        _body = VehicleBody.Find(this);
         Setup();
     }
 
@@ -210,6 +205,19 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         sound.Volume = 0.45f + 0.55f * MathF.Max(_throttle, Gear < 0 ? _brake : 0f);
     }
 
+    /// <summary>
+    /// Puts the truck somewhere new, at rest in first gear, with its coupled trailer straight behind it on the fifth
+    /// wheel, still coupled, and the loose cargo of both back in its place. The way to move a whole rig.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (_body is null) return;
+        _body.Teleport(position, rotation);
+        Stop();
+        _placements++;
+        if (Trailer is { IsCoupled: true } trailer) trailer.FollowTruck();
+    }
+
     /// <summary>Brings the truck to rest where it stands, in first gear: after it was put somewhere new.</summary>
     public void Stop()
     {
@@ -225,18 +233,10 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
     void Setup()
     {
         var s = _settings;
-        if (s.Axles is null || s.Axles.Count == 0)
-        {
-            Log.Warn($"VehicleController on '{Owner.Name}' has settings without axles; it takes the default layout.");
-            s.Axles = new VehicleSettings().Axles;
-        }
-        _wheels = new WheelSet(s.Axles, s.WheelRadius, s.Suspension ?? new SuspensionSettings(), extraSupport: false);
+        s.Axles = VehicleBody.AxlesOrDefault(this, s.Axles, static () => new VehicleSettings().Axles);
+        _wheels = VehicleBody.Prepare(_body!, s.Axles, s.WheelRadius, s.Suspension, s.CentreOfMass, extraSupport: false);
         _gearbox = new Gearbox(s);
         Rpm = s.IdleRpm;
-        _body!.CentreOfMass = s.CentreOfMass;
-        _body.LinearDamping = 0f;
-        _body.AngularDamping = 0.3f;
-        BodyPlacement.Resync(_body);
         Retune();
     }
 

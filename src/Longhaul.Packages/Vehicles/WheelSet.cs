@@ -10,7 +10,7 @@ namespace Longhaul.Packages.Vehicles;
 /// </summary>
 internal sealed class WheelSet
 {
-    const float Gravity = 9.81f;
+    const float Gravity = PhysicsWorld.StandardGravityAcceleration;
 
     // Grip never asks for more than this share of what would stop the slip in one step, so a slow or parked
     // vehicle settles instead of shaking from side to side.

@@ -193,7 +193,7 @@ public static class MapLoader
                 {
                     string name = RoundaboutJunctionName(roundabout, arm);
                     if (!Unique(names, name, $"{entry} arm '{arm.Name}'")) continue;
-                    var junction = new MapJunction(name, centre + MapMath.Direction(arm.HeadingDegrees) * radius, width * 0.5f + 4f);
+                    var junction = new MapJunction(name, centre + MapMath.Direction(arm.HeadingDegrees) * radius, width * 0.5f + 1f);
                     junctions.Add(junction);
                     junctionNames[name] = junction;
                 }

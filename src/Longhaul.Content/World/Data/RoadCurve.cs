@@ -11,6 +11,9 @@ internal static class RoadCurve
 {
     public const float Spacing = 4f;
 
+    /// <summary>How far past a junction's paving a road stays level with it.</summary>
+    const float LevelBeyondJunction = 10f;
+
     /// <summary>Metres over which a change of grade is eased out.</summary>
     const float EaseWindow = 40f;
 
@@ -84,7 +87,7 @@ internal static class RoadCurve
         points.Add(flat[n - 1]);
         along.Add(polyline);
 
-        float[] heights = Heights(corners, flat, along);
+        float[] heights = Heights(corners, flat, along, startClearance, endClearance);
         var line = new List<Vector3>(points.Count);
         for (int i = 0; i < points.Count; i++) line.Add(new Vector3(points[i].X, heights[i], points[i].Y));
         return line;
@@ -154,7 +157,7 @@ internal static class RoadCurve
     }
 
     /// <summary>Heights at the samples: straight between the corners that give one, then eased, ends held.</summary>
-    static float[] Heights(IReadOnlyList<Vector3> corners, Vector2[] flat, List<float> along)
+    static float[] Heights(IReadOnlyList<Vector3> corners, Vector2[] flat, List<float> along, float startClearance, float endClearance)
     {
         // The polyline distance of each corner, and the corners that carry a height (the ends always do).
         var cornerAlong = new float[corners.Count];
@@ -176,8 +179,15 @@ internal static class RoadCurve
             raw[s] = corners[a].Y + (corners[b].Y - corners[a].Y) * t;
         }
 
-        // A moving average whose window shrinks towards the ends, so the ends keep their junctions' heights.
+        // Level across each junction's paving and a little beyond, so the road meets it without a step.
         float total = along[^1];
+        for (int s = 0; s < raw.Length; s++)
+        {
+            if (along[s] <= startClearance + LevelBeyondJunction) raw[s] = corners[0].Y;
+            else if (along[s] >= total - endClearance - LevelBeyondJunction) raw[s] = corners[^1].Y;
+        }
+
+        // A moving average whose window shrinks towards the ends, so the ends keep their junctions' heights.
         var eased = new float[raw.Length];
         for (int s = 0; s < raw.Length; s++)
         {

@@ -33,6 +33,28 @@ public class OrbitCameraTests
         Assert.Equal(before, camera.GoalYaw);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Through_a_bend_the_view_turns_with_the_truck_unless_asked_to_keep_its_compass_heading(bool turnsWithTarget)
+    {
+        using var scene = new OrbitScene();
+        var camera = scene.Camera;
+        camera.TurnsWithTarget = turnsWithTarget;
+        camera.Snap();
+        scene.Run(0.5f);
+        var before = scene.CameraPosition;
+
+        // The truck drives off a quarter turn to the right, to face -X, and on 30 m.
+        scene.Target.Transform.SetPose(new Vector3(-30f, 0f, 0f), Longhaul.Engine.Core.Angles.FromEuler(0f, -90f, 0f));
+        scene.Run(2f);
+        var offset = scene.CameraPosition - scene.Target.Transform.Position;
+        // Placed at +Z of a truck facing +Z, the camera was in front of it; it stays in front (now at -X) when it
+        // turns with the truck, and stays on the +Z side when it keeps its compass heading.
+        Assert.Equal(before.Z, turnsWithTarget ? -offset.X : offset.Z, 1);
+        Assert.Equal(0f, turnsWithTarget ? offset.Z : offset.X, 1);
+    }
+
     [Fact]
     public void The_camera_glides_to_a_new_view_rather_than_jumping()
     {

@@ -1,0 +1,226 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Longhaul.Engine.Core;
+
+namespace Longhaul.Engine.Physics;
+
+// Contacts and triggers: which trigger overlaps and collision starts a step made, and handing them to behaviours.
+public sealed partial class PhysicsWorld
+{
+    readonly TriggerTracker _triggerTracker = new();
+    readonly TriggerGrid _zones = new();
+    readonly List<ContactEvent> _collisionStarts = [];
+    readonly List<ulong> _startKeys = [];
+    readonly HashSet<(ulong, ulong)> _startsThisStep = [];
+    readonly List<IDynamicTreeProxy> _overlaps = [];
+    readonly List<ColliderEntry> _nearZones = [];
+    readonly List<Behaviour> _receivers = [];
+    readonly Action<Arbiter> _onBeginCollide;
+    readonly Action<Arbiter> _onEndCollide;
+    // Contacts between a collider and a surface, by pair: a box resting across many triangles starts one collision.
+    readonly Dictionary<(int, int), int> _surfaceContacts = [];
+    int _bodyTriggers;
+    bool _dispatching;
+
+    /// <summary>The trigger enter, stay and leave callbacks of the last step, then its collision starts.</summary>
+    internal void DispatchContacts()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            var events = _triggerTracker.Events;
+            for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+            for (int i = 0; i < _collisionStarts.Count; i++) Deliver(_collisionStarts[i]);
+        }
+        finally
+        {
+            _triggerTracker.Events.Clear();
+            _collisionStarts.Clear();
+            _dispatching = false;
+        }
+    }
+
+    /// <summary>
+    /// Trigger overlaps are looked for from the bodies' side: each body's colliders look up the static zones near them
+    /// on the zone grid, and a trigger carried by a body asks the broad phase what it overlaps. A zone no body comes
+    /// near costs nothing, however many there are.
+    /// </summary>
+    void FindTriggerOverlaps()
+    {
+        _triggerTracker.BeginStep();
+        if (_zones.Count > 0 || _bodyTriggers > 0)
+        {
+            for (int b = 0; b < _bodies.Count; b++)
+            {
+                var body = _bodies[b];
+                var colliders = body.Colliders;
+                for (int c = 0; c < colliders.Count; c++)
+                {
+                    var entry = colliders[c];
+                    if (_zones.Count > 0) TouchNearZones(entry, body.Handle);
+                    if (entry.Collider.IsTrigger) TouchWhatTriggerOverlaps(entry, body);
+                }
+            }
+        }
+        _triggerTracker.EndStep();
+
+        for (int i = 0; i < _startKeys.Count; i += 2)
+        {
+            if (!_byShapeId.TryGetValue(_startKeys[i], out var a) || !_byShapeId.TryGetValue(_startKeys[i + 1], out var b)) continue;
+            _collisionStarts.Add(new ContactEvent(ContactKind.CollisionStart, a, b));
+        }
+        _startKeys.Clear();
+        _startsThisStep.Clear();
+    }
+
+    /// <summary>A body's collider against the static zones around it.</summary>
+    void TouchNearZones(ColliderEntry entry, Jitter2.Dynamics.RigidBody carrier)
+    {
+        var shape = entry.Shape!;
+        var collider = entry.Collider;
+        _nearZones.Clear();
+        _zones.Query(shape.WorldBoundingBox, _nearZones);
+        for (int i = 0; i < _nearZones.Count; i++)
+        {
+            var zone = _nearZones[i];
+            var trigger = zone.Collider;
+            if (!Layers.Meet(trigger.Layer, collider.Layer)) continue;
+            // Zones are mostly upright boxes: what lies wholly inside one needs no exact test.
+            if (TryUprightBox(zone, out var min, out var max) && Inside(shape.WorldBoundingBox, min, max))
+            {
+                _triggerTracker.Touch(trigger, collider);
+                continue;
+            }
+            var zoneBody = zone.StaticBody!;
+            if (!NarrowPhase.Overlap(zone.Shape!, shape, zoneBody.Orientation, carrier.Orientation, zoneBody.Position, carrier.Position)) continue;
+            _triggerTracker.Touch(trigger, collider);
+        }
+        _nearZones.Clear();
+    }
+
+    /// <summary>A trigger carried by a body against everything but the static zones, which the zone grid covers.</summary>
+    void TouchWhatTriggerOverlaps(ColliderEntry entry, BodyEntry body)
+    {
+        var shape = entry.Shape!;
+        var trigger = entry.Collider;
+        var carrier = body.Handle;
+        _overlaps.Clear();
+        _world!.DynamicTree.Query(_overlaps, shape.WorldBoundingBox);
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            if (_overlaps[i] is not IColliderProxy { Collider: var other } || _overlaps[i] is not RigidBodyShape otherShape) continue;
+            if (other == trigger || !Layers.Meet(trigger.Layer, other.Layer)) continue;
+            var otherCarrier = otherShape.RigidBody;
+            if (otherCarrier is null || otherCarrier == carrier) continue;
+            bool otherIsStatic = otherCarrier.MotionType == MotionType.Static;
+            if (otherIsStatic && other.IsTrigger) continue;
+            // Two bodies' triggers meet from both sides: the pair is tested from the body listed first.
+            if (!otherIsStatic && other.IsTrigger && other.Entry?.Body is { } otherBody && otherBody.Slot < body.Slot) continue;
+            if (!NarrowPhase.Overlap(shape, otherShape, carrier.Orientation, otherCarrier.Orientation, carrier.Position, otherCarrier.Position)) continue;
+            _triggerTracker.Touch(trigger, other);
+        }
+        _overlaps.Clear();
+    }
+
+    static bool TryUprightBox(ColliderEntry zone, out JVector min, out JVector max)
+    {
+        min = max = default;
+        if (zone.Collider is not BoxCollider box || zone.StaticBody is not { } carrier) return false;
+        if (carrier.Orientation.ToNumerics() != Quaternion.Identity) return false;
+        var centre = carrier.Position.ToNumerics() + box.Centre;
+        var half = box.Size * 0.5f;
+        min = (centre - half).ToJitter();
+        max = (centre + half).ToJitter();
+        return true;
+    }
+
+    static bool Inside(in JBoundingBox box, in JVector min, in JVector max) =>
+        box.Min.X >= min.X && box.Min.Y >= min.Y && box.Min.Z >= min.Z &&
+        box.Max.X <= max.X && box.Max.Y <= max.Y && box.Max.Z <= max.Z;
+
+    // Raised on both bodies of a new contact; the pair is kept once.
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (IsSurfacePair(key.Key1, key.Key2, out var pair))
+        {
+            _surfaceContacts.TryGetValue(pair, out int count);
+            _surfaceContacts[pair] = count + 1;
+            if (count > 0) return;
+        }
+        if (!_startsThisStep.Add((key.Key1, key.Key2))) return;
+        _startKeys.Add(key.Key1);
+        _startKeys.Add(key.Key2);
+    }
+
+    void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!IsSurfacePair(key.Key1, key.Key2, out var pair) || !_surfaceContacts.TryGetValue(pair, out int count)) return;
+        if (count <= 1) _surfaceContacts.Remove(pair);
+        else _surfaceContacts[pair] = count - 1;
+    }
+
+    bool IsSurfacePair(ulong shapeA, ulong shapeB, out (int, int) pair)
+    {
+        pair = default;
+        if (!_byShapeId.TryGetValue(shapeA, out var a) || !_byShapeId.TryGetValue(shapeB, out var b)) return false;
+        if (a is not SurfaceCollider && b is not SurfaceCollider) return false;
+        pair = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        return true;
+    }
+
+    /// <summary>A collider leaving the world takes its surface contacts along, so that coming back starts afresh.</summary>
+    void ForgetSurfaceContacts(Collider collider)
+    {
+        if (_surfaceContacts.Count == 0) return;
+        foreach (var pair in _surfaceContacts.Keys)
+        {
+            if (pair.Item1 == collider.Id || pair.Item2 == collider.Id) _surfaceContacts.Remove(pair);
+        }
+    }
+
+    void Deliver(in ContactEvent e)
+    {
+        if (!e.A.IsInWorld || !e.B.IsInWorld) return;
+        DeliverTo(e.A, e.B, e.Kind);
+        if (!e.A.IsInWorld || !e.B.IsInWorld) return;
+        DeliverTo(e.B, e.A, e.Kind);
+    }
+
+    /// <summary>To the behaviours of the collider's own object, and of its rigid body's object when that is another.</summary>
+    void DeliverTo(Collider self, Collider other, ContactKind kind)
+    {
+        int start = _receivers.Count;
+        Collect(self.Owner);
+        var body = self.AttachedBody;
+        if (body is not null && body.Owner != self.Owner) Collect(body.Owner);
+        int end = _receivers.Count;
+        for (int i = start; i < end; i++)
+        {
+            var behaviour = _receivers[i];
+            // A callback may have switched either side off, or the receiver itself.
+            if (!self.IsInWorld || !other.IsInWorld || !behaviour.IsActive) continue;
+            switch (kind)
+            {
+                case ContactKind.Enter: behaviour.RunTriggerEnter(other); break;
+                case ContactKind.Stay: behaviour.RunTriggerStay(other); break;
+                case ContactKind.Leave: behaviour.RunTriggerLeave(other); break;
+                default: behaviour.RunCollisionStart(new Collision(self, other)); break;
+            }
+        }
+        _receivers.RemoveRange(start, end - start);
+    }
+
+    void Collect(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsActive: true } behaviour) _receivers.Add(behaviour);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Jitter2.LinearMath;
+
+namespace Longhaul.Engine.Physics;
+
+// The transform sync: game code's poses into the simulation before a step, the simulation's poses back after it.
+public sealed partial class PhysicsWorld
+{
+    // A kinematic body asked to jump further than this in one step is placed there rather than swept through the world.
+    const float KinematicTeleportDistance = 2f;
+
+    readonly List<ColliderEntry> _movedStatics = [];
+
+    /// <summary>Puts the body at its transform's pose at rest, joints kept.</summary>
+    internal void Teleport(RigidBody body)
+    {
+        var entry = body.Entry!;
+        var handle = entry.Handle;
+        // A centre of mass set just before is where the body is placed from, as after any step.
+        UpdateMass(entry);
+        PlaceBody(entry);
+        handle.Velocity = JVector.Zero;
+        handle.AngularVelocity = JVector.Zero;
+        // Forces already added this step pushed from where it stood, and so would its contacts.
+        handle.Force = JVector.Zero;
+        handle.Torque = JVector.Zero;
+        handle.ClearContactCache();
+        handle.SetActivationState(true);
+    }
+
+    /// <summary>Puts the Jitter2 body where the object's transform is.</summary>
+    static void PlaceBody(BodyEntry entry)
+    {
+        var transform = entry.Body.Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        entry.SyncedPosition = position;
+        entry.SyncedRotation = rotation;
+        entry.Handle.Position = (position + Vector3.Transform(entry.CentreOfMass, rotation)).ToJitter();
+        entry.Handle.Orientation = rotation.ToJitter();
+    }
+
+    void PushTransforms()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i].NeedsBuild) _joints[i].TryBuild(_world!);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var entry = _bodies[i];
+            UpdateMass(entry);
+            var transform = entry.Body.Transform;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            bool moved = position != entry.SyncedPosition || rotation != entry.SyncedRotation;
+            var handle = entry.Handle;
+            if (!entry.Body.IsKinematic)
+            {
+                // Game code placed the object: the body goes there, keeping its velocity.
+                if (moved) PlaceBody(entry);
+                continue;
+            }
+            if (!moved)
+            {
+                if (handle.Velocity != JVector.Zero) handle.Velocity = JVector.Zero;
+                if (handle.AngularVelocity != JVector.Zero) handle.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            entry.SyncedPosition = position;
+            entry.SyncedRotation = rotation;
+            var target = position + Vector3.Transform(entry.CentreOfMass, rotation);
+            var current = handle.Position.ToNumerics();
+            if (Vector3.DistanceSquared(target, current) > KinematicTeleportDistance * KinematicTeleportDistance)
+            {
+                handle.Position = target.ToJitter();
+                handle.Orientation = rotation.ToJitter();
+                handle.Velocity = JVector.Zero;
+                handle.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            // Moved by velocity, so that what it meets on the way is pushed aside rather than overlapped.
+            handle.Velocity = ((target - current) / FixedStep).ToJitter();
+            var delta = Quaternion.Normalize(rotation * Quaternion.Inverse(handle.Orientation.ToNumerics()));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            float sine = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            var axis = sine > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sine : Vector3.Zero;
+            handle.AngularVelocity = (axis * (angle / FixedStep)).ToJitter();
+        }
+
+        SyncMovedStatics();
+    }
+
+    /// <summary>Only statics whose objects moved since the last step are placed again.</summary>
+    void SyncMovedStatics()
+    {
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            var entry = _movedStatics[i];
+            entry.MoveQueued = false;
+            // It may have left the world since it was queued.
+            if (entry.Collider.Entry != entry) continue;
+            var transform = entry.Collider.Transform;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            if (position == entry.SyncedPosition && rotation == entry.SyncedRotation) continue;
+            entry.SyncedPosition = position;
+            entry.SyncedRotation = rotation;
+            if (entry.StaticBody is { } body)
+            {
+                body.Position = position.ToJitter();
+                body.Orientation = rotation.ToJitter();
+                if (entry.IsTrigger)
+                {
+                    _zones.Remove(entry);
+                    _zones.Add(entry);
+                }
+            }
+            else if (entry.Collider is SurfaceCollider)
+            {
+                _surfaces.Unregister(entry);
+                _surfaces.Register(entry);
+            }
+        }
+        _movedStatics.Clear();
+    }
+
+    void PullTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var entry = _bodies[i];
+            var handle = entry.Handle;
+            if (entry.Body.IsKinematic || !handle.IsActive) continue;
+            var rotation = handle.Orientation.ToNumerics();
+            var position = handle.Position.ToNumerics() - Vector3.Transform(entry.CentreOfMass, rotation);
+            var transform = entry.Body.Transform;
+            transform.SetPose(position, rotation);
+            // Read back, so that rounding in the transform is not taken for game code moving the object.
+            entry.SyncedPosition = transform.Position;
+            entry.SyncedRotation = transform.Rotation;
+        }
+    }
+}
