@@ -12,8 +12,10 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["menu"] = MenuBench.Run,
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
+    ["launch"] = LaunchBench.Run,
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
+    ["zones"] = ZoneBench.Run,
 };
 
 var names = new List<string>();
