@@ -56,6 +56,7 @@ public static class PlaygroundBuilder
         play.SelectYourMapPanel = MapPanel.Build(b, play, panels, map, world.Picture, world.ToPicture);
         RoutePanel.Build(b, play, panels, map);
         rig.Player.ToolPlazaPopUp = PlaygroundPanels.BuildTollPopUp(b, play, panels);
+        PlaygroundPanels.BuildNotices(b, play);
         PlaygroundPanels.BuildOverlays(b, play);
         PlaygroundMinimap.Build(b, play, world, new PlaygroundMinimap.SceneObjectRefs(rig.Truck, hud));
 
