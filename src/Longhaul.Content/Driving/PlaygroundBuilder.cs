@@ -46,7 +46,8 @@ public static class PlaygroundBuilder
 
         var rig = PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
         // A rig knocked through the ground comes back onto the road rather than falling for ever.
-        world.World.Catcher.Watch(rig.Truck.Get<RigidBody>()!, rig.Trailer?.Get<RigidBody>());
+        world.World.Catcher.Watch(rig.Truck);
+        if (rig.Trailer?.Get<RigidBody>() is { } trailerBody) world.World.Catcher.Watch(trailerBody);
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 

@@ -26,7 +26,7 @@ public sealed class FallCatcher : Behaviour
     public int Catches { get; private set; }
 
     /// <summary>Watches a truck; its coupled trailer and load are put back with it.</summary>
-    public void Watch(VehicleController truck) => _watched.Add(new Watched(truck.Body, truck));
+    public void Watch(VehicleController truck) => _watched.Add(new Watched(truck.Get<RigidBody>() ?? truck.Body, truck));
 
     /// <summary>Watches any other body (a loose trailer, say).</summary>
     public void Watch(RigidBody body) => _watched.Add(new Watched(body, null));
