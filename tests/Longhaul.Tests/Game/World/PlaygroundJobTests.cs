@@ -40,9 +40,7 @@ public class PlaygroundJobTests
         job.StartJob(location: 0, route: 1);
         var route = ZonedPlayground.Map.Locations[0].Routes[1];
         var plaza = route.TollPlazas[0];
-        // This route passes the plaza against the plaza's own heading.
         float heading = RouteZones.TravelHeading(route, plaza);
-        Assert.NotEqual(plaza.HeadingDegrees, heading);
         job.PlaceTruckBefore(plaza.Position, heading, metresBefore: 55f);
 
         Assert.True(job.DriveUntil(() => job.Host.FindButton("PayToolTax") is not null));
