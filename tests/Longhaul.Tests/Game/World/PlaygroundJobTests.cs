@@ -15,12 +15,12 @@ public class PlaygroundJobTests
     [Fact]
     public void A_truck_driven_into_the_bay_and_held_there_completes_the_job_and_is_paid()
     {
-        using var job = new ZonedPlayground(truck: 0, coins: 1000);
+        // Strapped: these drives start from a pose the test puts the truck at, which a loose load may slide off.
+        using var job = new ZonedPlayground(truck: 0, coins: 1000, droppable: false);
         job.StartJob(location: 0, route: 0);
         var bay = ZonedPlayground.Map.Locations[0].Routes[0].Bay;
         job.PlaceTruckBefore(bay.Position, bay.HeadingDegrees, metresBefore: bay.Length / 2f + 12f);
         Assert.False(job.Play.ParkingImage.IsShown);
-        job.Host.Input.Press(Longhaul.Engine.Input.Key.W);
 
         Assert.True(job.DriveUntil(() => job.Along(bay.Position, bay.HeadingDegrees) > -bay.Length / 2f + 4f));
         Assert.True(job.Play.ParkingImage.IsShownInHierarchy);
@@ -36,7 +36,7 @@ public class PlaygroundJobTests
     [Fact]
     public void A_paid_toll_on_the_job_opens_its_gate_and_the_truck_drives_on_through()
     {
-        using var job = new ZonedPlayground(truck: 0, coins: 1000);
+        using var job = new ZonedPlayground(truck: 0, coins: 1000, droppable: false);
         job.StartJob(location: 0, route: 1);
         var route = ZonedPlayground.Map.Locations[0].Routes[1];
         var plaza = route.TollPlazas[0];
