@@ -58,4 +58,22 @@ public class PlaygroundJobTests
         Assert.True(job.DriveUntil(() => job.Along(plaza.Position, heading) > 15f),
             $"the truck is at {job.Truck.Transform.Position}, {job.Along(plaza.Position, heading)} m along, {job.Truck.SpeedKmh} km/h, facing {job.Truck.Transform.Forward}");
     }
+
+    [Fact]
+    public void A_rig_steered_off_the_road_onto_the_land_ends_the_job_through_the_fall_check()
+    {
+        using var job = new ZonedPlayground(truck: 2, coins: 1000);
+        job.StartJob(location: 0, route: 0);
+        job.Host.Input.Press(Longhaul.Engine.Input.Key.W);
+        job.Host.RunFor(6f);
+        job.Host.Input.Press(Longhaul.Engine.Input.Key.D);
+
+        Assert.True(job.Host.RunUntil(() => job.Play.OverPanel.IsShownInHierarchy, maxSeconds: 20f));
+        // Neither the cargo nor a failure zone did it: every failure zone of the job is still unspent.
+        Assert.False(Longhaul.Game.World.CargoDropHandler.IsCargoDrop);
+        Assert.All(job.Host.Runtime.Objects.Where(o => o.Tag == "GameOver" && o.IsShownInHierarchy),
+            zone => Assert.True(zone.Get<BoxCollider>()!.Enabled, zone.Name));
+        job.Host.Input.Release(Longhaul.Engine.Input.Key.W);
+        job.Host.Input.Release(Longhaul.Engine.Input.Key.D);
+    }
 }
