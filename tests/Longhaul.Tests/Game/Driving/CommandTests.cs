@@ -118,7 +118,7 @@ public class CommandTests
     [Fact]
     public void The_zoom_slider_sets_the_chase_distance_within_the_range_the_framing_gives_it()
     {
-        using var d = new DrivingRun();
+        using var d = new DrivingRun(truck: 2);
         d.Host.RunFor(0.6f);
         var slider = d.Play.CameraZoomSlider;
         Assert.Equal(26f, slider.Min);
