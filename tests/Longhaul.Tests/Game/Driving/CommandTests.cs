@@ -171,13 +171,16 @@ public class CommandTests
     }
 
     [Fact]
-    public void Shortcuts_do_nothing_before_the_drive_runs()
+    public void Shortcuts_and_the_driving_keys_do_nothing_before_the_drive_runs()
     {
-        using var d = new DrivingRun();
+        using var d = new DrivingRun(truck: 1);
+        d.Play.OnSelectYourMap(0);
         d.Host.Input.Tap(Key.P);
-        d.Host.RunFrame();
+        d.Host.Input.Press(Key.W);
+        d.Host.RunFor(2f);
         Assert.Equal(1f, d.Host.Runtime.Time.Scale);
         Assert.False(d.Play.ScreenButtons.IsShownInHierarchy);
+        Assert.True(d.Play.TruckLevels[1].Get<VehicleController>()!.SpeedKmh < 1f);
     }
 
     [Fact]
