@@ -47,7 +47,7 @@ public static class PlaygroundBuilder
 
         var rig = PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
         // A rig knocked through the ground comes back onto the road rather than falling for ever.
-        world.World.Catcher.Watch(rig.Truck.Get<RigidBody>()!, rig.Trailer?.Get<RigidBody>());
+        world.World.Catcher.Watch(rig.Truck);
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 
