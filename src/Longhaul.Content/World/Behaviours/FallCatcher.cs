@@ -26,7 +26,13 @@ public sealed class FallCatcher : Behaviour
     public int Catches { get; private set; }
 
     /// <summary>Watches a truck; its coupled trailer and load are put back with it.</summary>
-    public void Watch(VehicleController truck) => _watched.Add(new Watched(truck.Body, truck));
+    public void Watch(VehicleController truck)
+    {
+        // A scene builder hands the truck over before it is created, when only its object knows its body.
+        var body = truck.Get<RigidBody>();
+        if (body is null) Log.Warn($"FallCatcher: '{truck.Owner.Name}' has no rigid body to watch.");
+        else _watched.Add(new Watched(body, truck));
+    }
 
     /// <summary>Watches any other body (a loose trailer, say).</summary>
     public void Watch(RigidBody body) => _watched.Add(new Watched(body, null));
