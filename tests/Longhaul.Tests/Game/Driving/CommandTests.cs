@@ -68,6 +68,25 @@ public class CommandTests
         Assert.True(play.DashBoardCanvas.IsShown);
     }
 
+    [Theory]
+    [InlineData(1, false)] // fast: level 0 has no mirrors
+    [InlineData(3, true)]
+    public void The_cab_view_turns_its_wheel_with_the_steering_and_draws_mirrors_where_the_quality_allows(int quality, bool mirrors)
+    {
+        using var d = new DrivingRun(truck: 3, savedBefore: s => s.SetInt("QualitySetting", quality)).Drive();
+        d.Play.OnPlayUiButtons(PlayCommands.CameraCounter);
+        var cab = d.Play.TruckLevels[3].GetChild(0);
+        var mirror = cab.Find("LeftMirrorCamera")!.Get<Longhaul.Engine.Rendering.Camera>()!;
+        d.Host.RunFrame();
+        Assert.Equal(mirrors, mirror.Enabled);
+        Assert.Equal(mirrors, cab.Find("LeftMirror")!.IsShown);
+
+        var wheel = cab.Find("CabSteeringWheel")!.Transform;
+        d.Host.Input.Press(Key.D);
+        d.Host.RunFor(1f);
+        Assert.True(wheel.LocalEulerAngles.Z is > 20f and < 340f, $"the wheel stands at {wheel.LocalEulerAngles}");
+    }
+
     [Fact]
     public void The_control_switch_continues_from_the_flag_a_restart_left_and_the_new_scene_shows_that_layout()
     {
