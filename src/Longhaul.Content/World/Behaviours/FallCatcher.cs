@@ -25,13 +25,19 @@ public sealed class FallCatcher : Behaviour
     /// <summary>Times a vehicle was put back, for the log and the tests.</summary>
     public int Catches { get; private set; }
 
-    /// <summary>Watches a truck; its coupled trailer and load are put back with it.</summary>
+    /// <summary>
+    /// Watches a truck; its coupled trailer and load are put back with it. The body is taken from the truck's object,
+    /// so a scene builder can hand over a truck whose controller has not started yet.
+    /// </summary>
     public void Watch(VehicleController truck)
     {
-        // A scene builder hands the truck over before it is created, when only its object knows its body.
-        var body = truck.Get<RigidBody>();
-        if (body is null) Log.Warn($"FallCatcher: '{truck.Owner.Name}' has no rigid body to watch.");
-        else _watched.Add(new Watched(body, truck));
+        var body = truck.Owner.Get<RigidBody>();
+        if (body is null)
+        {
+            Log.Warn($"World: '{truck.Owner.Name}' has no rigid body; the fall catcher cannot watch it.");
+            return;
+        }
+        _watched.Add(new Watched(body, truck));
     }
 
     /// <summary>Watches any other body (a loose trailer, say).</summary>
