@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["menu"] = MenuBench.Run,
     ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
+    ["launch"] = LaunchBench.Run,
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
     ["zones"] = ZoneBench.Run,

@@ -32,4 +32,10 @@ public sealed class DesktopOptions
 
     /// <summary>Where F12 saves screenshots.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Shown from the first frame while the first scene is built; null shows a plain dark window.</summary>
+    public LaunchScreen? LaunchScreen { get; init; }
+
+    /// <summary>Ends the run once the first scene's first frame is on screen: for measuring how long launching takes.</summary>
+    public bool QuitAfterFirstFrame { get; init; }
 }

@@ -1,4 +1,5 @@
 using Longhaul.Content.Fonts;
+using Longhaul.Content.Menu;
 using Longhaul.Content.Scenes;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
@@ -36,6 +37,10 @@ if (!signals.Requested)
     {
         Fonts = (GameFonts.Regular, GameFonts.Bold),
         ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+        LaunchScreen = new LaunchScreen(LaunchLook.Title, LaunchLook.Tagline, LaunchLook.Background, LaunchLook.TitleColour, LaunchLook.TaglineColour,
+            LaunchLook.StripeColour) { TitleSize = LaunchLook.TitleSize, TaglineSize = LaunchLook.TaglineSize },
+        // The launch benchmark times the way to the first frame and needs nothing after it.
+        QuitAfterFirstFrame = Environment.GetEnvironmentVariable("LONGHAUL_QUIT_AFTER_FIRST_FRAME") == "1",
     };
     exitCode = new DesktopHost(runtime, window).Run(GameScenes.MainScene);
 }

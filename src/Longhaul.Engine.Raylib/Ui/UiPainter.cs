@@ -91,6 +91,30 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         DrawTextEx(font, text, position, pixelSize, 0f, Rl.Color.White);
     }
 
+    /// <summary>The launch screen's picture over the whole window, scaled as the UI is.</summary>
+    public void DrawLaunchScreen(LaunchScreen look, Logger log)
+    {
+        if (!_loaded) return;
+        float width = GetScreenWidth(), height = GetScreenHeight();
+        float scale = MathF.Min(width / UiSystem.ReferenceResolution.X, height / UiSystem.ReferenceResolution.Y);
+        Vector2 centre = new(width * 0.5f, height * 0.5f);
+        DrawCentredText(look.Title, true, look.TitleSize * scale, centre + new Vector2(0f, look.TitleOffset * scale), look.TitleColour, log);
+        DrawCentredText(look.Tagline, false, look.TaglineSize * scale, centre + new Vector2(0f, look.TaglineOffset * scale), look.TaglineColour, log);
+        float stripeWidth = look.StripeWidth * scale, stripeHeight = look.StripeHeight * scale;
+        var stripe = new ScreenRect(centre.X - stripeWidth * 0.5f, centre.Y + look.StripeOffset * scale - stripeHeight * 0.5f, stripeWidth, stripeHeight);
+        DrawBox(stripe, stripeHeight * 0.5f, look.StripeColour);
+    }
+
+    void DrawCentredText(string text, bool bold, float size, Vector2 centre, Colour colour, Logger log)
+    {
+        if (text.Length == 0) return;
+        int pixelSize = Math.Clamp((int)MathF.Round(size), FontCache.MinPixelSize, FontCache.MaxPixelSize);
+        var font = _fonts.Get(bold, pixelSize, log);
+        Vector2 extent = MeasureTextEx(font, text, pixelSize, 0f);
+        var position = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - pixelSize * 0.5f));
+        DrawTextEx(font, text, position, pixelSize, 0f, ToRaylib(colour));
+    }
+
     void DrawButton(UiButton button, ScreenRect rect, float scale)
     {
         var color = button.CurrentColor;

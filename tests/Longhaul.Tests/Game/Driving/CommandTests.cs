@@ -154,6 +154,23 @@ public class CommandTests
     }
 
     [Fact]
+    public void The_pause_panel_switches_the_route_ribbon_and_the_turn_hints()
+    {
+        using var d = new DrivingRun().Drive();
+        d.Play.OnPlayUiButtons(PlayCommands.OnPauseClick);
+        d.Host.RunFor(1.6f);
+        var route = (Longhaul.Packages.Minimap.MinimapRoute)d.Play.MinimapRoute;
+        var ribbon = d.Named("RibbonSwitch").Get<Longhaul.Engine.UI.UiButton>()!;
+        d.Host.Click(ribbon);
+        Assert.False(route.ShowRibbon);
+        Assert.Equal("ROUTE ON ROAD: OFF", ribbon.Owner.GetChild(0).Get<Longhaul.Engine.UI.UiLabel>()!.Text);
+        d.Host.Click(d.Named("TurnHintSwitch").Get<Longhaul.Engine.UI.UiButton>()!);
+        Assert.False(route.ShowTurnHint);
+        d.Host.Click(ribbon);
+        Assert.True(route.ShowRibbon);
+    }
+
+    [Fact]
     public void Shortcuts_do_nothing_before_the_drive_runs()
     {
         using var d = new DrivingRun();

@@ -20,7 +20,7 @@ namespace Longhaul.Tests.Game.Driving;
 [Collection(WindowCollection.Name)]
 public class PlaygroundWindowTests
 {
-    public static readonly string[] ShotNames = ["map", "route", "drive", "pause", "complete", "night-drive", "gameover"];
+    public static readonly string[] ShotNames = ["map", "route", "drive", "cab", "pause", "complete", "night-drive", "gameover"];
 
     /// <summary>Walks the scene through its screens on real time, one picture at each, across a restart.</summary>
     sealed class Photographer : Behaviour
@@ -46,15 +46,17 @@ public class PlaygroundWindowTests
                 case 3: Shoot(); break;
                 case 4: play.OnSelectYourRoute(1); Wait(3.5); break;
                 case 5: Shoot(); break;
-                case 6: play.OnPlayUiButtons(PlayCommands.OnPauseClick); Wait(2.2); break;
+                case 6: play.OnPlayUiButtons(PlayCommands.CameraCounter); Wait(0.5); break;
                 case 7: Shoot(); break;
-                case 8: play.OnResume(); play.OnLevelComplete(); Wait(6.6); break;
+                case 8: play.OnPlayUiButtons(PlayCommands.CameraCounter); play.OnPlayUiButtons(PlayCommands.OnPauseClick); Wait(2.2); break;
                 case 9: Shoot(); break;
-                case 10: Prefs.SetInt(PrefKeys.Day, 1); play.OnRestart(); Wait(1.0); break;
-                case 11: play.OnSelectYourMap(1); play.OnSelectYourRoute(0); Wait(3.5); break;
-                case 12: Shoot(); break;
-                case 13: play.Sequences.Start("OnGameOverCo", 2); Wait(4.5); break;
-                case 14: Shoot(); Wait(0.5); break;
+                case 10: play.OnResume(); play.OnLevelComplete(); Wait(6.6); break;
+                case 11: Shoot(); break;
+                case 12: Prefs.SetInt(PrefKeys.Day, 1); play.OnRestart(); Wait(1.0); break;
+                case 13: play.OnSelectYourMap(1); play.OnSelectYourRoute(0); Wait(3.5); break;
+                case 14: Shoot(); break;
+                case 15: play.Sequences.Start("OnGameOverCo", 2); Wait(4.5); break;
+                case 16: Shoot(); Wait(0.5); break;
                 default: Runtime.Quit(); return;
             }
             _step++;

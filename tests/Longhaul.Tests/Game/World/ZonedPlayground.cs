@@ -57,7 +57,7 @@ internal sealed class ZonedPlayground : IDisposable
     {
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
         var at = point - MapMath.Direction(headingDegrees) * metresBefore;
-        at.Y = 1.5f;
+        at.Y = point.Y + 1.5f; // just above the map point's own height, so the truck settles onto the surface there
         // As the controller places the truck at a location: by its transform, which the vehicle takes up.
         Truck.Transform.SetPose(at, facing);
         Host.RunFor(1f);

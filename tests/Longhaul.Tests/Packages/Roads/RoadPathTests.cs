@@ -76,6 +76,23 @@ public class RoadPathTests
     }
 
     [Fact]
+    public void On_a_one_way_loop_of_a_single_road_a_point_just_behind_is_reached_by_going_round()
+    {
+        var builder = new RoadNetworkBuilder();
+        var corner = new Vector3(0, 0, 0);
+        int j = builder.AddJunction("Loop", corner);
+        builder.AddRoad("Loop", j, j, [corner, new(100, 0, 0), new(100, 0, 100), new(0, 0, 100), corner], RoadKind.Dirt, 6f, 1, 30f, oneWay: true);
+        var loop = builder.Build();
+        Assert.Equal([0], loop.Lanes[0].Next);
+
+        Assert.True(loop.FindPath(new Vector3(50, 0, 0), new Vector3(40, 0, 0), _path));
+        Assert.Equal([0, 0], _path.Lanes);
+        Assert.Equal(390f, _path.Length, 0);
+        Assert.True(loop.FindPath(new Vector3(40, 0, 0), new Vector3(50, 0, 0), _path));
+        Assert.Equal(10f, _path.Length, 1);
+    }
+
+    [Fact]
     public void There_is_no_path_between_parts_of_the_map_that_do_not_meet()
     {
         _map.FindPath(new Vector3(10, 0, 2), new Vector3(60, 0, 2), _path);
