@@ -22,11 +22,6 @@ internal static class MenuOverlays
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
 
-        menu.LinkPopUp = Toast(b, canvas, "LinkPopUp", "", UiAnchor.Bottom, new Vector2(0, -140), width: 1200f, height: 160f);
-        menu.LinkPopUpText = menu.LinkPopUp.GetChild(1).Get<UiLabel>()!;
-        menu.LinkPopUpText.FontSize = MenuStyle.Small;
-        menu.LinkPopUpText.Wrap = true;
-
         var skip = b.Group("SkipIntroPanel", canvas);
         b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", MenuCommands.OnSkipIntro, menu.OnButtonClick, Tone.Primary);
         skip.Hide();
