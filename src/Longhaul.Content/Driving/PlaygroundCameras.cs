@@ -22,6 +22,7 @@ internal static class PlaygroundCameras
         var cameraObject = b.Create("FollowCamera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 55f;
+        camera.LayerMask = RenderLayers.WorldMask;
         var follow = cameraObject.Add<FollowCamera>();
         follow.Distance = ChaseDistance;
         follow.Height = ChaseHeight;
@@ -42,6 +43,7 @@ internal static class PlaygroundCameras
         var camera = freeLook.Add<Camera>();
         camera.FieldOfView = 55f;
         camera.Depth = 2;
+        camera.LayerMask = RenderLayers.WorldMask;
         var orbit = freeLook.Add<OrbitingCamera>();
         orbit.Target = truck;
         orbit.MinDistance = 10f;

@@ -17,6 +17,7 @@ namespace Longhaul.Content.Driving;
 /// </summary>
 internal static class PlaygroundPanels
 {
+    public const int NoticeSortOrder = 7;
     public const int PanelSortOrder = 10;
     public const int OverlaySortOrder = 15;
 
@@ -42,11 +43,14 @@ internal static class PlaygroundPanels
         return root;
     }
 
-    /// <summary>Overlays on top of the panels: they take no focus, and the failure overlay holds the pointer.</summary>
-    public static SceneObject BuildOverlays(SceneBuilder b, PlayHandler play)
+    /// <summary>
+    /// The notices of the drive's start, over the driving screen and under every panel: the blur, the controls
+    /// hint and the attach instruction.
+    /// </summary>
+    public static void BuildNotices(SceneBuilder b, PlayHandler play)
     {
-        var canvas = b.Create<UiCanvas>("DrivingOverlays");
-        canvas.SortOrder = OverlaySortOrder;
+        var canvas = b.Create<UiCanvas>("DrivingNotices");
+        canvas.SortOrder = NoticeSortOrder;
         canvas.Navigable = false;
         var root = canvas.Owner;
 
@@ -78,6 +82,15 @@ internal static class PlaygroundPanels
         b.Label("AttachText", attach.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(860, 60), "Trailer coupled: take the corners wide", MenuStyle.Small, bold: true);
         attach.Owner.Hide();
         play.AttachTruckIns = attach.Owner;
+    }
+
+    /// <summary>Overlays on top of the panels: they take no focus, and the failure overlay holds the pointer.</summary>
+    public static SceneObject BuildOverlays(SceneBuilder b, PlayHandler play)
+    {
+        var canvas = b.Create<UiCanvas>("DrivingOverlays");
+        canvas.SortOrder = OverlaySortOrder;
+        canvas.Navigable = false;
+        var root = canvas.Owner;
 
         var waitOver = b.Screen("WaitPanelOver", root, Colour.FromBytes(60, 8, 8, 90));
         waitOver.BlocksPointer = true;

@@ -34,6 +34,7 @@ public static class PlaygroundWorld
 
         Surface(b, root, "Roads", "Road", geometry.Asphalt);
         Surface(b, root, "DirtRoads", "DirtRoad", geometry.Dirt);
+        Surface(b, root, "Verges", "Terrain", geometry.Verges);
         var yards = b.Create("Yards", root);
         foreach (var yard in map.Yards)
         {

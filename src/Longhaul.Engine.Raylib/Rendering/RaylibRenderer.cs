@@ -29,20 +29,16 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
     long _frame;
     Camera[] _order = new Camera[8];
-    Rl.Shader _litShader, _skyShader;
-    Rl.Material _litMaterial, _skyMaterial;
+    Rl.Shader _skyShader;
+    Rl.Material _skyMaterial;
+    LitProgram _lit = null!, _litInstanced = null!;
+    Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
     Rl.Texture2D _white;
     Rl.RenderTexture2D _sceneTarget;
     Mesh? _dome;
     string? _screenshotPath;
     bool _loaded;
-    int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
-    int _emissionLoc, _spotCountLoc, _spotPositionLoc, _spotDirectionLoc, _spotColorLoc, _spotParamsLoc;
     int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
-    // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
-    Vector4 _currentTexTransform = new(float.NaN);
-    int _currentUnlit = -1;
-    Vector3 _currentEmission = new(float.NaN);
 
     readonly MultisampleTarget _multisample = new(log);
 
@@ -53,6 +49,13 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     /// without, for a machine or a test that wants none.
     /// </summary>
     public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Draws copies of one mesh with one material (trees, posts, lamps) in one call, from
+    /// <see cref="MinInstances"/> copies in view; off draws every renderer on its own.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Fewer copies than this are drawn one by one: below it one call each costs no more.</summary>
+    public const int MinInstances = 4;
 
     /// <summary>Whether the last frame's 3D was drawn multisampled.</summary>
     public bool LastFrameSmoothed { get; private set; }
@@ -80,23 +83,11 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     public void Load()
     {
         if (_loaded) return;
-        _litShader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _lit = new LitProgram(ShaderSources.LitVertex, instanced: false);
+        _litInstanced = new LitProgram(ShaderSources.LitInstancedVertex, instanced: true);
         _skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (!IsShaderValid(_litShader) || !IsShaderValid(_skyShader)) log.Error("The world shaders did not compile; the 3D is drawn with raylib's plain shader.");
-        _texTransformLoc = GetShaderLocation(_litShader, "texTransform");
-        _sunDirectionLoc = GetShaderLocation(_litShader, "sunDirection");
-        _sunColorLoc = GetShaderLocation(_litShader, "sunColor");
-        _ambientLoc = GetShaderLocation(_litShader, "ambientColor");
-        _viewPositionLoc = GetShaderLocation(_litShader, "viewPosition");
-        _fogColorLoc = GetShaderLocation(_litShader, "fogColor");
-        _fogParamsLoc = GetShaderLocation(_litShader, "fogParams");
-        _unlitLoc = GetShaderLocation(_litShader, "unlit");
-        _emissionLoc = GetShaderLocation(_litShader, "emission");
-        _spotCountLoc = GetShaderLocation(_litShader, "spotCount");
-        _spotPositionLoc = GetShaderLocation(_litShader, "spotPosition");
-        _spotDirectionLoc = GetShaderLocation(_litShader, "spotDirection");
-        _spotColorLoc = GetShaderLocation(_litShader, "spotColor");
-        _spotParamsLoc = GetShaderLocation(_litShader, "spotParams");
+        if (!_lit.IsValid || !IsShaderValid(_skyShader)) log.Error("The world shaders did not compile; the 3D is drawn with raylib's plain shader.");
+        if (!_litInstanced.IsValid) log.Warn("The shader for repeated meshes did not compile; they are drawn one by one.");
         _zenithLoc = GetShaderLocation(_skyShader, "zenithColor");
         _horizonLoc = GetShaderLocation(_skyShader, "horizonColor");
         _groundLoc = GetShaderLocation(_skyShader, "groundColor");
@@ -104,8 +95,6 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _skyFogOnLoc = GetShaderLocation(_skyShader, "fogOn");
 
         _white = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _litShader;
         _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _dome = MeshBuilder.Sphere(1f, 16, 32, "SkyDome");
@@ -122,9 +111,9 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _sceneTarget = default;
         _multisample.Release();
         // The materials' maps may still point at cached textures; hand them back the default before letting go.
-        ResetMaps(ref _litMaterial);
+        _lit.Unload();
+        _litInstanced.Unload();
         ResetMaps(ref _skyMaterial);
-        UnloadMaterial(_litMaterial);
         UnloadMaterial(_skyMaterial);
     }
 
@@ -152,9 +141,8 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
         // Screen cameras clear their own viewports; the whole window only needs it when none covers it.
         if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
-        _currentTexTransform = new Vector4(float.NaN);
-        _currentUnlit = -1;
-        _currentEmission = new Vector3(float.NaN);
+        _lit.ForgetState();
+        _litInstanced.ForgetState();
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
         Meshes.Frame = Textures.Frame = _frame;
@@ -258,8 +246,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _culler.Collect(camera, aspect, settings, _visible);
         stats.Culled += _culler.Considered - _visible.Count;
         _drawList.Fill(_visible, eye);
-        var opaque = _drawList.Opaque;
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], ref stats);
+        DrawOpaque(_drawList.Opaque, ref stats);
         // See-through surfaces test depth against the opaque world but write none, so a shadow blob under a truck
         // and the route ribbon it stands on both show, each blended over what lies behind it.
         var transparent = _drawList.Transparent;
@@ -304,13 +291,6 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         var sun = settings.Sun;
         Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : Vector3.Normalize(sun.Direction);
         Vector3 colour = sun is null ? Vector3.Zero : sun.Colour.ToVector3() * sun.Intensity;
-        SetVec3(_litShader, _sunDirectionLoc, direction);
-        SetVec3(_litShader, _sunColorLoc, colour);
-        SetVec3(_litShader, _ambientLoc, settings.AmbientColour.ToVector3());
-        SetVec3(_litShader, _viewPositionLoc, eye);
-        SetShaderValue(_litShader, _fogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
-        SetVec3(_litShader, _fogParamsLoc, new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
-
         int spots = _spots.Pick(settings.SpotLights, eye);
         for (int i = 0; i < spots; i++)
         {
@@ -320,45 +300,58 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             _spotColours[i] = light.Colour.ToVector3() * light.Intensity;
             _spotParams[i] = new Vector3(light.Range, MathF.Cos(light.OuterAngle * Angles.DegToRad), MathF.Cos(light.InnerAngle * Angles.DegToRad));
         }
-        SetShaderValue(_litShader, _spotCountLoc, spots, Rl.ShaderUniformDataType.Int);
-        if (spots > 0)
+        var lighting = new LitProgram.Lighting(direction, colour, settings.AmbientColour.ToVector3(), eye, settings.FogColour.ToVector4(),
+            new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)),
+            spots, _spotPositions, _spotDirections, _spotColours, _spotParams);
+        _lit.SetLighting(lighting);
+        if (Instancing) _litInstanced.SetLighting(lighting);
+    }
+
+    Rl.Texture2D TextureOf(Material material)
+    {
+        Rl.Texture2D texture = _white;
+        if (material.MainTexture is { } main && !Textures.TryResolve(main, out texture)) texture = _white;
+        return texture;
+    }
+
+    void DrawOpaque(IReadOnlyList<MeshRenderer> opaque, ref RenderStats stats)
+    {
+        bool instancing = Instancing && _litInstanced.IsValid;
+        int i = 0;
+        while (i < opaque.Count)
         {
-            SetShaderValueV(_litShader, _spotPositionLoc, _spotPositions, Rl.ShaderUniformDataType.Vec3, spots);
-            SetShaderValueV(_litShader, _spotDirectionLoc, _spotDirections, Rl.ShaderUniformDataType.Vec3, spots);
-            SetShaderValueV(_litShader, _spotColorLoc, _spotColours, Rl.ShaderUniformDataType.Vec3, spots);
-            SetShaderValueV(_litShader, _spotParamsLoc, _spotParams, Rl.ShaderUniformDataType.Vec3, spots);
+            // The list comes sorted by mesh and material, so copies of one prop stand side by side.
+            var first = opaque[i];
+            int end = i + 1;
+            while (end < opaque.Count && ReferenceEquals(opaque[end].Mesh, first.Mesh) && ReferenceEquals(opaque[end].Material, first.Material)) end++;
+            int run = end - i;
+            if (instancing && run >= MinInstances) DrawInstanced(opaque, i, run, ref stats);
+            else for (int k = i; k < end; k++) DrawRenderer(opaque[k], ref stats);
+            i = end;
         }
     }
 
-    unsafe void DrawRenderer(MeshRenderer r, ref RenderStats stats)
+    void DrawInstanced(IReadOnlyList<MeshRenderer> opaque, int start, int count, ref RenderStats stats)
+    {
+        var first = opaque[start];
+        var mesh = first.Mesh!;
+        if (_instanceMatrices.Length < count) _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
+        for (int k = 0; k < count; k++) _instanceMatrices[k] = Matrix4x4.Transpose(opaque[start + k].Transform.WorldMatrix);
+        var gpu = Meshes.Get(mesh);
+        _litInstanced.Use(first.Material!, TextureOf(first.Material!));
+        DrawMeshInstanced(gpu, _litInstanced.Material, _instanceMatrices, count);
+        stats.DrawCalls++;
+        stats.InstancedRenderers += count;
+        stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    void DrawRenderer(MeshRenderer r, ref RenderStats stats)
     {
         var mesh = r.Mesh!;
         var material = r.Material!;
         var gpu = Meshes.Get(mesh);
-        Rl.Texture2D texture = _white;
-        if (material.MainTexture is { } main && !Textures.TryResolve(main, out texture)) texture = _white;
-        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture;
-        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(material.Colour);
-        Vector2 scale = material.MainTextureScale, offset = material.MainTextureOffset;
-        var texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        if (texTransform != _currentTexTransform)
-        {
-            _currentTexTransform = texTransform;
-            SetShaderValue(_litShader, _texTransformLoc, texTransform, Rl.ShaderUniformDataType.Vec4);
-        }
-        int unlit = material.Unlit ? 1 : 0;
-        if (unlit != _currentUnlit)
-        {
-            _currentUnlit = unlit;
-            SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
-        }
-        Vector3 emission = material.Emission.ToVector3();
-        if (emission != _currentEmission)
-        {
-            _currentEmission = emission;
-            SetVec3(_litShader, _emissionLoc, emission);
-        }
-        DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        _lit.Use(material, TextureOf(material));
+        DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         stats.DrawCalls++;
         stats.Triangles += mesh.TriangleCount;
     }

@@ -30,6 +30,33 @@ static class ShaderSources
         }
         """;
 
+    // The same as LitVertex, for many copies of one mesh in one draw: each copy's model matrix comes as a vertex
+    // attribute, and raylib's mvp is then the view and projection alone. Normals are turned by the matrix itself,
+    // which is right for the uniform scales repeated props have.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+        out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // Half-Lambert sun plus a sky-over-ground ambient keeps shadowed faces readable, which is what gives flat-shaded
     // low-poly models their clean, toy-like look; spot lights (headlights) add a lit cone that fades with distance
     // and towards its rim; emission glows on top, so a lamp still shines at night; linear fog then fades distance

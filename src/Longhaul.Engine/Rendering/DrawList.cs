@@ -1,7 +1,11 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Longhaul.Engine.Rendering;
 
 /// <summary>
-/// One camera's visible renderers in the order they are drawn: opaque surfaces first (as culled), then the
+/// One camera's visible renderers in the order they are drawn: opaque surfaces first, sorted so that renderers
+/// sharing a mesh and a material stand side by side (to be drawn in one instanced call), then the
 /// see-through ones by <see cref="Material.DrawOrder"/> and, within an order, far to near, so each blends over
 /// what lies behind it. Buffers are kept between frames.
 /// </summary>
@@ -10,6 +14,7 @@ public sealed class DrawList
     readonly List<MeshRenderer> _opaque = [];
     readonly List<MeshRenderer> _transparent = [];
     float[] _depths = new float[64];
+    long[] _batchKeys = new long[64];
 
     public IReadOnlyList<MeshRenderer> Opaque => _opaque;
 
@@ -24,7 +29,22 @@ public sealed class DrawList
             if (r.Material!.IsTransparent) _transparent.Add(r);
             else _opaque.Add(r);
         }
+        SortOpaqueByBatch();
         SortTransparent(eye);
+    }
+
+    // By identity of material then mesh; equal keys from different objects (a rare hash clash) only split a batch.
+    void SortOpaqueByBatch()
+    {
+        int n = _opaque.Count;
+        if (n < 2) return;
+        if (_batchKeys.Length < n) _batchKeys = new long[Math.Max(n, _batchKeys.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var r = _opaque[i];
+            _batchKeys[i] = ((long)RuntimeHelpers.GetHashCode(r.Material) << 32) | (uint)RuntimeHelpers.GetHashCode(r.Mesh);
+        }
+        _batchKeys.AsSpan(0, n).Sort(CollectionsMarshal.AsSpan(_opaque));
     }
 
     public void Clear()

@@ -30,7 +30,6 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     readonly List<float> _distances = new(256);
     readonly List<TurnMark> _turns = new(32);
     readonly List<Vector3> _ribbonPoints = new(RibbonPoints);
-    readonly List<Vector3> _linePoints = new(512);
     readonly Dictionary<Transform, Vector3[]> _viaByDestination = new(ReferenceEqualityComparer.Instance);
     readonly Material _lineMaterial = new("Route line", Colour.FromBytes(40, 150, 255)) { Unlit = true };
     readonly Material _markerMaterial = new("Route destination", Colour.FromBytes(235, 60, 50)) { Unlit = true };
@@ -166,7 +165,10 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
 
     public UiLabel? HintLabel { get; set; }
 
-    /// <summary>The route now, from the road point by the start to the one by the destination.</summary>
+    /// <summary>
+    /// The route now: from the start, onto the road at the lane point by it, along the lanes (<see cref="RoadPath.Lanes"/>)
+    /// and off the road to the destination.
+    /// </summary>
     public RoadPath Path => _path;
 
     public bool HasRoute => _hasRoute;
@@ -298,6 +300,14 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         if (found) found = AppendLeg(network, legFrom, to);
+        // From the truck itself and on to the destination: a yard or a bay may lie well off the road.
+        if (found)
+        {
+            _path.Points.Insert(0, from);
+            _path.Length += Vector3.Distance(from, _path.Points[1]);
+            Append(to);
+        }
+
         _hasRoute = found && _path.Points.Count >= 2;
         _progress = 0f;
         _progressSegment = 0;
@@ -320,11 +330,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         RouteTurns.Find(network, _path, _distances, _turns);
-        // The map line starts at the truck itself, across the yard to the road when it stands off it.
-        _linePoints.Clear();
-        _linePoints.Add(new Vector3(from.X, _path.Points[0].Y, from.Z));
-        _linePoints.AddRange(_path.Points);
-        _line!.Fill(_linePoints, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
+        _line!.Fill(_path.Points, 0, LineWidth, LineLift, minSpacing: LinePointSpacing);
         if (_line.Count == _line.Capacity && !_warnedLong)
         {
             _warnedLong = true;
@@ -339,18 +345,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     bool AppendLeg(RoadNetwork network, Vector3 from, Vector3 to)
     {
         if (!network.FindPath(from, to, _leg)) return false;
-        var points = _path.Points;
-        foreach (var point in _leg.Points)
-        {
-            if (points.Count > 0)
-            {
-                float step = Vector3.Distance(points[^1], point);
-                if (step < 0.01f) continue;
-                _path.Length += step;
-            }
-
-            points.Add(point);
-        }
+        foreach (var point in _leg.Points) Append(point);
 
         foreach (int lane in _leg.Lanes)
         {
@@ -358,6 +353,20 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         return true;
+    }
+
+    /// <summary>Adds a point to the route's line, unless it repeats the last one.</summary>
+    void Append(Vector3 point)
+    {
+        var points = _path.Points;
+        if (points.Count > 0)
+        {
+            float step = Vector3.Distance(points[^1], point);
+            if (step < 0.01f) return;
+            _path.Length += step;
+        }
+
+        points.Add(point);
     }
 
     void PassViaPoints(Vector3 from)

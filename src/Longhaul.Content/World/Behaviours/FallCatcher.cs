@@ -2,12 +2,13 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 using Longhaul.Packages.Roads;
+using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Content.World;
 
 /// <summary>
 /// Catches a vehicle that has gone below the world (through the ground, say, after a hard knock) and puts it back
-/// on the nearest road, facing along the lane, at rest; a trailer it pulls comes along in the same place behind it.
+/// on the nearest road, facing along the lane, at rest; a truck's coupled trailer and load come along with it.
 /// A drive off the road onto the ground, or into the river, is not a fall: that touches "Terrain" and the job fails.
 /// </summary>
 public sealed class FallCatcher : Behaviour
@@ -24,19 +25,23 @@ public sealed class FallCatcher : Behaviour
     /// <summary>Times a vehicle was put back, for the log and the tests.</summary>
     public int Catches { get; private set; }
 
-    /// <summary>Watches a vehicle and, if given, the trailer it pulls (kept where it is now relative to the vehicle).</summary>
-    public void Watch(RigidBody vehicle, RigidBody? trailer = null)
+    /// <summary>
+    /// Watches a truck; its coupled trailer and load are put back with it. The body is taken from the truck's object,
+    /// so a scene builder can hand over a truck whose controller has not started yet.
+    /// </summary>
+    public void Watch(VehicleController truck)
     {
-        Vector3 offset = Vector3.Zero;
-        Quaternion turn = Quaternion.Identity;
-        if (trailer is not null)
+        var body = truck.Owner.Get<RigidBody>();
+        if (body is null)
         {
-            var inverse = Quaternion.Inverse(vehicle.Transform.Rotation);
-            offset = Vector3.Transform(trailer.Transform.Position - vehicle.Transform.Position, inverse);
-            turn = inverse * trailer.Transform.Rotation;
+            Log.Warn($"World: '{truck.Owner.Name}' has no rigid body; the fall catcher cannot watch it.");
+            return;
         }
-        _watched.Add(new Watched(vehicle, trailer, offset, turn));
+        _watched.Add(new Watched(body, truck));
     }
+
+    /// <summary>Watches any other body (a loose trailer, say).</summary>
+    public void Watch(RigidBody body) => _watched.Add(new Watched(body, null));
 
     protected override void OnPhysicsStep()
     {
@@ -57,8 +62,8 @@ public sealed class FallCatcher : Behaviour
         Vector3 forward = Vector3.Normalize(lane.Direction with { Y = 0f });
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
         Vector3 at = lane.Position + Vector3.UnitY * 0.4f;
-        Place(w.Vehicle, at, rotation);
-        if (w.Trailer is { IsDestroyed: false } trailer) Place(trailer, at + Vector3.Transform(w.TrailerOffset, rotation), rotation * w.TrailerTurn);
+        if (w.Truck is not null) w.Truck.Teleport(at, rotation);
+        else Place(w.Vehicle, at, rotation);
         Catches++;
         Log.Warn($"World: '{w.Vehicle.Owner.Name}' fell below the ground at {fellAt}; put back on the road at {at}.");
     }
@@ -70,5 +75,5 @@ public sealed class FallCatcher : Behaviour
         body.AngularVelocity = Vector3.Zero;
     }
 
-    readonly record struct Watched(RigidBody Vehicle, RigidBody? Trailer, Vector3 TrailerOffset, Quaternion TrailerTurn);
+    readonly record struct Watched(RigidBody Vehicle, VehicleController? Truck);
 }

@@ -21,6 +21,9 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
 
     public SurfaceMesh Dirt { get; } = new();
 
+    /// <summary>The grass verges either side of the roads: ground, so tagged "Terrain" like it.</summary>
+    public SurfaceMesh Verges { get; } = new();
+
     public List<StaticBox> Boxes { get; } = [];
 
     /// <summary>Centre-line points of roads that run on bridges, for the scenery to keep off.</summary>
@@ -84,7 +87,61 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         Colour surface = dirt ? WorldPalette.Dirt : WorldPalette.Asphalt;
         Strip(centres, lefts, normals, -half, half, 0f, surface, dirt ? Dirt : Asphalt, everyOther: false);
         if (!dirt) Markings(road, centres, lefts, normals, half);
+        Verge(centres, lefts, half);
         Bridges(road, centres, lefts, half);
+    }
+
+    /// <summary>
+    /// A strip of grass from each edge of the road down to the ground a few metres out. The ground's grid is coarser
+    /// than a road's bends and grades, so under and beside a road it is lowered to stay below it; the verge covers
+    /// that dip, so that a wheel leaving the road meets ground at once instead of a ditch.
+    /// </summary>
+    void Verge(Vector3[] c, Vector3[] l, float half)
+    {
+        const float width = 9f;
+        var grass = WorldPalette.Grass;
+        for (int k = 0; k + 1 < c.Length; k++)
+        {
+            if (OnBridge(c[k]) || OnBridge(c[k + 1])) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 in0 = c[k] + l[k] * (side * half) - Vector3.UnitY * 0.03f, in1 = c[k + 1] + l[k + 1] * (side * half) - Vector3.UnitY * 0.03f;
+                Vector3 out0 = c[k] + l[k] * (side * (half + width)), out1 = c[k + 1] + l[k + 1] * (side * (half + width));
+                out0.Y = MathF.Min(field.HeightAt(out0.X, out0.Z), in0.Y);
+                out1.Y = MathF.Min(field.HeightAt(out1.X, out1.Z), in1.Y);
+                // Drawn and solid only where it lies above the ground: never a lid over a rise.
+                if (out0.Y < field.HeightAt(out0.X, out0.Z) - 0.3f) continue;
+                var batch = tiles.Day((c[k] + c[k + 1]) / 2f);
+                batch.Reserve(4);
+                Vector3 n = Vector3.UnitY;
+                int a = batch.Vertex(in0, n, grass), b = batch.Vertex(in1, n, grass), d = batch.Vertex(out0, n, grass), e = batch.Vertex(out1, n, grass);
+                if (side > 0)
+                {
+                    batch.Triangle(d, a, e);
+                    batch.Triangle(a, b, e);
+                }
+                else
+                {
+                    batch.Triangle(a, d, b);
+                    batch.Triangle(d, e, b);
+                }
+                int va = Verges.Vertex(in0), vb = Verges.Vertex(in1), vd = Verges.Vertex(out0), ve = Verges.Vertex(out1);
+                Verges.Triangle(va, vd, vb);
+                Verges.Triangle(vd, ve, vb);
+            }
+        }
+    }
+
+    /// <summary>Bridges carry roads over the river; elsewhere a road high over the ground is on an embankment.</summary>
+    bool OnBridge(Vector3 centre)
+    {
+        if (centre.Y - field.HeightAt(centre.X, centre.Z) <= BridgeClearance || map.Terrain.River is not { } river) return false;
+        Vector2 p = MapMath.Flat(centre);
+        for (int s = 1; s < river.Points.Count; s++)
+        {
+            if (MapMath.DistanceToSegment(p, river.Points[s - 1], river.Points[s], out _) < river.Width / 2f + 20f) return true;
+        }
+        return false;
     }
 
     void Markings(MapRoad road, Vector3[] c, Vector3[] l, Vector3[] n, float half)
@@ -138,7 +195,7 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
     {
         // Runs of samples high above the ground, widened by one sample each way so the parapets reach the banks.
         var high = new bool[c.Length];
-        for (int k = 0; k < c.Length; k++) high[k] = c[k].Y - field.HeightAt(c[k].X, c[k].Z) > BridgeClearance;
+        for (int k = 0; k < c.Length; k++) high[k] = OnBridge(c[k]);
         int start = -1;
         for (int k = 0; k <= c.Length; k++)
         {

@@ -156,6 +156,7 @@ internal sealed class StructureMesher(MapDefinition map, WorldSurface surface, T
                 Vector3 ahead = Vector3.Normalize((line[s + 1] - line[s - 1]) with { Y = 0f });
                 Vector3 left = new(ahead.Z, 0f, -ahead.X);
                 Vector3 at = line[s] + left * (side * (road.Width / 2f + 1.4f));
+                if (NearRoad(at, 1f)) continue;
                 placements.Add(new SceneryPlacement(SceneryKinds.StreetLight, at with { Y = line[s].Y }, MapMath.Heading(-left * side), 1f));
                 side = -side;
             }
@@ -166,10 +167,25 @@ internal sealed class StructureMesher(MapDefinition map, WorldSurface surface, T
             {
                 float heading = 30f + 60f * k;
                 Vector3 at = r.Centre + MapMath.Direction(heading) * (r.Radius + r.Width / 2f + 2.5f);
-                if (NearJunction(at, 3f)) continue;
+                if (NearJunction(at, 3f) || NearRoad(at, 1.5f)) continue;
                 placements.Add(new SceneryPlacement(SceneryKinds.StreetLight, at, heading + 180f, 1f));
             }
         }
+    }
+
+    /// <summary>Whether a point is on some road's carriageway or within <paramref name="extra"/> metres of it.</summary>
+    bool NearRoad(Vector3 p, float extra)
+    {
+        var flat = MapMath.Flat(p);
+        foreach (var road in map.Roads)
+        {
+            var line = road.CentreLine;
+            for (int s = 1; s < line.Count; s++)
+            {
+                if (MapMath.DistanceToSegment(flat, MapMath.Flat(line[s - 1]), MapMath.Flat(line[s]), out _) < road.Width / 2f + extra) return true;
+            }
+        }
+        return false;
     }
 
     bool NearJunction(Vector3 p, float extra)

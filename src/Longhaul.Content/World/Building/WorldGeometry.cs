@@ -33,6 +33,8 @@ public sealed class WorldGeometry
 
     public SurfaceMesh Dirt { get; private set; } = null!;
 
+    public SurfaceMesh Verges { get; private set; } = null!;
+
     public List<StaticBox> Boxes { get; } = [];
 
     public List<SceneryPlacement> Scenery { get; private set; } = [];
@@ -62,6 +64,7 @@ public sealed class WorldGeometry
         roads.Build();
         g.Asphalt = roads.Asphalt;
         g.Dirt = roads.Dirt;
+        g.Verges = roads.Verges;
         g.Boxes.AddRange(roads.Boxes);
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);

@@ -184,11 +184,13 @@ public class SurfaceColliderTests
         field.SetHeights(new float[4], 1, 4, 1f);
         Vector3[] corners = [new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 0f), new(float.NaN, 0f, 0f)];
         mesh.SetTriangles(corners, [0, 1, 2, 0, 1, 7, 0, 1, 3, 0, 0, 1, 2]);
+        mesh.IsTrigger = true;
         host.RunFor(0.1f);
 
         Assert.Equal(Samples, field.CountX);
         Assert.Equal(1, mesh.TriangleTotal);
-        Assert.Equal(5, host.Log.Lines.Count(l => l.Line.Contains("Physics:", StringComparison.Ordinal)));
+        Assert.False(mesh.IsTrigger);
+        Assert.Equal(6, host.Log.Lines.Count(l => l.Line.Contains("Physics:", StringComparison.Ordinal)));
         Assert.True(host.Runtime.Physics.RayCast(new Vector3(0.2f, 13f, 0.2f), -Vector3.UnitY, 20f, out var hit));
         Assert.Equal(10f, hit.Point.Y, 0.01f);
     }

@@ -42,7 +42,7 @@ public class DrawOrderTests
         var list = new DrawList();
 
         list.Fill([.. r.Values], Vector3.Zero);
-        Assert.Equal(["Road", "Kerb"], Names(list.Opaque));
+        Assert.Equal(["Kerb", "Road"], Names(list.Opaque).Order());
         Assert.Equal(["FarShadow", "Glass", "NearShadow", "Ribbon"], Names(list.Transparent));
 
         // Seen from the other end, the far-to-near order turns round; the ribbon stays last.

@@ -221,9 +221,10 @@ public class MinimapRouteTests
         var route = scene.Route;
         // The drive along the roads starts where the yard meets the West road, turning right out of the yard
         // towards the junction rather than left towards the dead end...
-        Assert.True(Horizontal(route.Path.Points[0] - new Vector3(30f, 0f, 1.75f)) < 0.5f, $"path starts at {route.Path.Points[0]}");
-        Assert.InRange(route.Path.Length, 130f, 150f);
-        // ...and the map line from the truck standing in the yard.
+        Assert.True(Horizontal(route.Path.Points[1] - new Vector3(30f, 0f, 1.75f)) < 0.5f, $"road starts at {route.Path.Points[1]}");
+        Assert.InRange(route.Path.Length, 155f, 175f);
+        // ...and the route from the truck standing in the yard, and so the map line.
+        Assert.Equal(yard, route.Path.Points[0]);
         var line = route.LineMesh!;
         Assert.Equal(0f, Horizontal((line.Positions[0] + line.Positions[1]) / 2f - yard), 3);
     }
