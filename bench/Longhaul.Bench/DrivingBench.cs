@@ -55,10 +55,15 @@ public static class DrivingBench
         var truck = play.TruckLevels[Truck].Get<VehicleController>()!;
         var start = play.TruckStartingPos.GetChild(Location).GetChild(0);
         var driver = new KeyDriver(host.Input, truck, path, start);
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < 3000 && !play.HasJobEnded; i++)
         {
             driver.Steer();
             host.RunFrame();
+        }
+        if (play.HasJobEnded)
+        {
+            Console.WriteLine($"  the rig left the road at {truck.Transform.Position}, path point {driver.Next}; no steady drive to measure");
+            return;
         }
 
         SceneObject hud = Named(host, "DrivingHud"), minimap = play.MinimapView.Owner, line = play.MinimapRoute.Owner;
@@ -86,10 +91,12 @@ public static class DrivingBench
     /// <summary>Holds the keys a driver would: gas up to a steady speed, left or right toward a point ahead on the route.</summary>
     sealed class KeyDriver(ScriptedInput input, VehicleController truck, IReadOnlyList<Vector3> path, Transform start)
     {
-        const float Lookahead = 14f, CruiseKmh = 30f;
+        const float Lookahead = 9f, CruiseKmh = 22f;
 
-        // Short of the bay, so the job never completes and the drive stays under way for as long as it is measured.
-        const int StopShort = 60;
+        // The first stretch of the route, out of the yard and along the road, before a tight bend that this simple
+        // driver's trailer can cut onto the grass; the rig goes back to the start there and drives it again, so the
+        // job neither fails nor completes while it is measured.
+        const int Stretch = 75;
 
         public int Next { get; private set; }
 
@@ -98,7 +105,7 @@ public static class DrivingBench
         public void Steer()
         {
             var position = truck.Transform.Position;
-            if (Next >= path.Count - StopShort)
+            if (Next >= Math.Min(Stretch, path.Count - 1))
             {
                 // Back to the start, as the map choice puts it; the trailer follows, seated on its fifth wheel.
                 truck.Transform.SetPose(start.Position, start.Rotation);

@@ -15,6 +15,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["launch"] = LaunchBench.Run,
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
+    ["zones"] = ZoneBench.Run,
 };
 
 var names = new List<string>();

@@ -19,6 +19,12 @@ internal static class CabView
 {
     const int MirrorWidth = 256, MirrorHeight = 192;
 
+    /// <summary>
+    /// The layer of a truck's own body: the driver's seat does not draw it, so the windscreen, the cab's walls and
+    /// roof (all one closed model) do not fill the view from inside; the mirrors and the other cameras still do.
+    /// </summary>
+    public const int OwnCabLayer = 5;
+
     public static SceneObject Build(SceneBuilder b, SceneObject truck, TruckSpec spec)
     {
         float half = spec.LengthM / 2f;
@@ -38,13 +44,14 @@ internal static class CabView
         camera.FieldOfView = 70f;
         camera.NearClip = 0.05f;
         camera.Depth = 1;
+        camera.LayerMask = RenderLayers.WorldMask & ~RenderLayers.Bit(OwnCabLayer);
         switcher.CabCamera = camera;
 
         var dashboard = b.Create("CabDashboard", cab);
         dashboard.Transform.LocalPosition = new Vector3(0f, eyeHeight - 0.42f, half - 0.3f);
         var dashMesh = new MeshBuilder()
             .Add(MeshBuilder.Box(new Vector3(spec.WidthM * 0.9f, 0.3f, 0.5f)), Vector3.Zero, Colour.FromBytes(34, 36, 42))
-            .Add(MeshBuilder.Box(new Vector3(0.5f, 0.16f, 0.04f)), new Vector3(seat.X, 0.12f, -0.26f), Colour.FromBytes(20, 60, 40))
+            .Add(MeshBuilder.Box(new Vector3(0.34f, 0.1f, 0.04f)), new Vector3(seat.X, 0.12f, -0.26f), Colour.FromBytes(24, 40, 34))
             .Build("CabDashboard");
         AddLook(dashboard, dashMesh);
 
@@ -85,12 +92,14 @@ internal static class CabView
             mirror.Transform.LocalEulerAngles = new Vector3(4f, 180f + (side == 0 ? -6f : 6f), 0f);
             var camera = mirror.Add<Camera>();
             camera.FieldOfView = 30f;
+            camera.LayerMask = RenderLayers.WorldMask;
             camera.Target = Texture.RenderTarget(mirror.Name, MirrorWidth, MirrorHeight);
             cameras[side] = camera;
 
             var frame = b.Create<UiPanel>(side == 0 ? "LeftMirror" : "RightMirror", overlay.Owner);
-            var anchor = side == 0 ? UiAnchor.Left : UiAnchor.Right;
-            frame.Rect.Pin(anchor, new Vector2(side == 0 ? 24 : -24, -120), new Vector2(300, 230));
+            // Top corners, clear of the buttons: the left one under the top row, the right one beside the minimap.
+            if (side == 0) frame.Rect.Pin(UiAnchor.TopLeft, new Vector2(24, 170), new Vector2(300, 230));
+            else frame.Rect.Pin(UiAnchor.TopRight, new Vector2(-390, 24), new Vector2(300, 230));
             frame.Color = Colour.FromBytes(16, 16, 20, 255);
             frame.CornerRadius = 16f;
             var image = b.Create<UiImage>("Glass", frame.Owner);

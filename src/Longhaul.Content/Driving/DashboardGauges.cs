@@ -18,27 +18,38 @@ public sealed class DashboardGauges : Behaviour
 
     int _speed = -1, _rpm = -1, _gear = int.MinValue;
 
-    // Reverse, neutral and the forward gears, made once.
+    const int MaxSpeed = 250, RpmStep = 50, MaxRpm = 4000;
+
+    // Every text the dashboard can show, made once, so a changing read-out allocates nothing.
     static readonly string[] s_gearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16"];
+    static readonly string[] s_numbers = Numbers(MaxSpeed, 1);
+    static readonly string[] s_rpms = Numbers(MaxRpm / RpmStep, RpmStep);
+
+    static string[] Numbers(int count, int step)
+    {
+        var texts = new string[count + 1];
+        for (int i = 0; i <= count; i++) texts[i] = (i * step).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     protected override void OnFrame()
     {
         var truck = Truck;
         if (truck is null || truck is Component { IsDestroyed: true }) return;
 
-        int speed = (int)MathF.Round(truck.SpeedKmh);
+        int speed = Math.Clamp((int)MathF.Round(truck.SpeedKmh), 0, MaxSpeed);
         if (speed != _speed)
         {
             _speed = speed;
-            Speed.SetNumber(speed);
+            Speed.Text = s_numbers[speed];
         }
 
-        int rpm = (int)(MathF.Round(truck.Rpm / 50f) * 50f);
+        int rpm = Math.Clamp((int)MathF.Round(truck.Rpm / RpmStep), 0, MaxRpm / RpmStep);
         if (rpm != _rpm)
         {
             _rpm = rpm;
-            Rpm.SetNumber(rpm);
-            RpmBar.FillAmount = Math.Clamp(rpm / 2600f, 0f, 1f);
+            Rpm.Text = s_rpms[rpm];
+            RpmBar.FillAmount = Math.Clamp(rpm * RpmStep / 2600f, 0f, 1f);
         }
 
         int gear = truck.Gear;

@@ -45,6 +45,8 @@ public static class PlaygroundBuilder
         vehicles.ActiveCamera = chase;
 
         var rig = PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
+        // A rig knocked through the ground comes back onto the road rather than falling for ever.
+        world.World.Catcher.Watch(rig.Truck);
         PlaygroundJobs.Build(b, play, map);
         BuildTraffic(b, play);
 
@@ -54,6 +56,7 @@ public static class PlaygroundBuilder
         play.SelectYourMapPanel = MapPanel.Build(b, play, panels, map, world.Picture, world.ToPicture);
         RoutePanel.Build(b, play, panels, map);
         rig.Player.ToolPlazaPopUp = PlaygroundPanels.BuildTollPopUp(b, play, panels);
+        PlaygroundPanels.BuildNotices(b, play);
         PlaygroundPanels.BuildOverlays(b, play);
         PlaygroundMinimap.Build(b, play, world, new PlaygroundMinimap.SceneObjectRefs(rig.Truck, hud));
 

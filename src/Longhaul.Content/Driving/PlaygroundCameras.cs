@@ -14,14 +14,15 @@ namespace Longhaul.Content.Driving;
 /// </summary>
 internal static class PlaygroundCameras
 {
-    /// <summary>Far and high enough for a 20 m rig and the road ahead of it in one picture.</summary>
-    public const float ChaseDistance = 20f, ChaseHeight = 6.5f, ChasePitch = 14f;
+    /// <summary>Far and high enough to see over a box trailer: the whole 20 m rig and the road ahead in one picture.</summary>
+    public const float ChaseDistance = 26f, ChaseHeight = 8.5f, ChasePitch = 15f;
 
     public static FollowCamera BuildChase(SceneBuilder b)
     {
         var cameraObject = b.Create("FollowCamera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 55f;
+        camera.LayerMask = RenderLayers.WorldMask;
         var follow = cameraObject.Add<FollowCamera>();
         follow.Distance = ChaseDistance;
         follow.Height = ChaseHeight;
@@ -42,6 +43,7 @@ internal static class PlaygroundCameras
         var camera = freeLook.Add<Camera>();
         camera.FieldOfView = 55f;
         camera.Depth = 2;
+        camera.LayerMask = RenderLayers.WorldMask;
         var orbit = freeLook.Add<OrbitingCamera>();
         orbit.Target = truck;
         orbit.MinDistance = 10f;

@@ -78,9 +78,10 @@ internal static class PlaygroundHud
 
         var slider = b.Create<UiSlider>("CameraZoomSlider", buttons);
         slider.Rect.Pin(UiAnchor.TopRight, new Vector2(-24, 392), new Vector2(340, 40));
-        slider.Min = 14f;
-        slider.Max = 24f;
-        slider.Value = 20f;
+        // The framing fits the range to the chase distance half a second in; until then this one holds.
+        slider.Min = PlaygroundCameras.ChaseDistance;
+        slider.Max = PlaygroundCameras.ChaseDistance + 10f;
+        slider.Value = PlaygroundCameras.ChaseDistance;
         slider.FillColor = MenuStyle.Primary;
         slider.ValueChanged += _ => play.OnPlayUiButtons(PlayCommands.CameraZoomSlider);
         b.Label("ZoomCaption", buttons, UiAnchor.TopRight, new Vector2(-24, 436), new Vector2(340, 34), "CAMERA DISTANCE", MenuStyle.Small * 0.8f, bold: true, colour: MenuStyle.Text);

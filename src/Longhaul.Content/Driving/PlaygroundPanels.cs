@@ -17,6 +17,7 @@ namespace Longhaul.Content.Driving;
 /// </summary>
 internal static class PlaygroundPanels
 {
+    public const int NoticeSortOrder = 7;
     public const int PanelSortOrder = 10;
     public const int OverlaySortOrder = 15;
 
@@ -42,11 +43,14 @@ internal static class PlaygroundPanels
         return root;
     }
 
-    /// <summary>Overlays on top of the panels: they take no focus, and the failure overlay holds the pointer.</summary>
-    public static SceneObject BuildOverlays(SceneBuilder b, PlayHandler play)
+    /// <summary>
+    /// The notices of the drive's start, over the driving screen and under every panel: the blur, the controls
+    /// hint and the attach instruction.
+    /// </summary>
+    public static void BuildNotices(SceneBuilder b, PlayHandler play)
     {
-        var canvas = b.Create<UiCanvas>("DrivingOverlays");
-        canvas.SortOrder = OverlaySortOrder;
+        var canvas = b.Create<UiCanvas>("DrivingNotices");
+        canvas.SortOrder = NoticeSortOrder;
         canvas.Navigable = false;
         var root = canvas.Owner;
 
@@ -78,18 +82,28 @@ internal static class PlaygroundPanels
         b.Label("AttachText", attach.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(860, 60), "Trailer coupled: take the corners wide", MenuStyle.Small, bold: true);
         attach.Owner.Hide();
         play.AttachTruckIns = attach.Owner;
+    }
+
+    /// <summary>Overlays on top of the panels: they take no focus, and the failure overlay holds the pointer.</summary>
+    public static SceneObject BuildOverlays(SceneBuilder b, PlayHandler play)
+    {
+        var canvas = b.Create<UiCanvas>("DrivingOverlays");
+        canvas.SortOrder = OverlaySortOrder;
+        canvas.Navigable = false;
+        var root = canvas.Owner;
 
         var waitOver = b.Screen("WaitPanelOver", root, Colour.FromBytes(60, 8, 8, 90));
         waitOver.BlocksPointer = true;
         waitOver.Owner.Hide();
         play.WaitPanelOver = waitOver.Owner;
 
-        var over = b.Panel("OverPanel", root, UiAnchor.Center, new Vector2(0, -120), new Vector2(1920, 200), Colour.FromBytes(170, 30, 24, 235), 0f);
-        over.Rect.AnchorMin = new Vector2(0f, 0.5f);
-        over.Rect.AnchorMax = new Vector2(1f, 0.5f);
-        over.Rect.Size = new Vector2(0f, 200f);
-        b.Label("OverTitle", over.Owner, UiAnchor.Center, new Vector2(0, -20), new Vector2(1400, 110), "JOB FAILED", MenuStyle.Title * 0.8f, bold: true);
-        b.Label("OverLine", over.Owner, UiAnchor.Center, new Vector2(0, 60), new Vector2(1400, 44), "The cargo or the truck did not make it", MenuStyle.Small);
+        // Across the top of the screen: it stays up, and the game-over panel comes in below it.
+        var over = b.Panel("OverPanel", root, UiAnchor.Top, new Vector2(0, 24), new Vector2(1920, 170), Colour.FromBytes(170, 30, 24, 235), 0f);
+        over.Rect.AnchorMin = new Vector2(0f, 0f);
+        over.Rect.AnchorMax = new Vector2(1f, 0f);
+        over.Rect.Size = new Vector2(0f, 170f);
+        b.Label("OverTitle", over.Owner, UiAnchor.Center, new Vector2(0, -22), new Vector2(1400, 100), "JOB FAILED", MenuStyle.Title * 0.7f, bold: true);
+        b.Label("OverLine", over.Owner, UiAnchor.Center, new Vector2(0, 50), new Vector2(1400, 44), "The cargo or the truck did not make it", MenuStyle.Small);
         over.Owner.Hide();
         play.OverPanel = over.Owner;
 
@@ -114,7 +128,7 @@ internal static class PlaygroundPanels
     static SceneObject BuildPause(SceneBuilder b, PlayHandler play, SceneObject root)
     {
         var screen = b.Screen("PausePanel", root, MenuStyle.Backdrop);
-        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 820), MenuStyle.SolidCard, 32f).Owner;
+        var card = b.Panel("PauseCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1160, 900), MenuStyle.SolidCard, 32f).Owner;
         card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("PauseTitle", card, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 100), "PAUSED", MenuStyle.Heading * 1.3f, bold: true, MenuStyle.Gold);
         b.ActionButton("Resume", card, UiAnchor.Top, new Vector2(-380, 170), new Vector2(340, 100), "RESUME", play.OnResume, Tone.Good);
@@ -162,7 +176,7 @@ internal static class PlaygroundPanels
     static SceneObject BuildGameOver(SceneBuilder b, PlayHandler play, SceneObject root)
     {
         var screen = b.Screen("GameOverPanel", root, MenuStyle.Backdrop);
-        var card = b.Panel("GameOverCard", screen.Owner, UiAnchor.Center, Vector2.Zero, new Vector2(1000, 520), MenuStyle.SolidCard, 32f).Owner;
+        var card = b.Panel("GameOverCard", screen.Owner, UiAnchor.Center, new Vector2(0, 110), new Vector2(1000, 520), MenuStyle.SolidCard, 32f).Owner;
         card.Add<UI_SlideIn>().slideType = SlideType.FromTop;
         b.Label("GameOverTitle", card, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 120), "GAME OVER", MenuStyle.Title * 0.8f, bold: true, Colour.FromBytes(236, 80, 60));
         b.Label("GameOverLine", card, UiAnchor.Top, new Vector2(0, 190), new Vector2(900, 50), "No reward for this job. Try it again?", MenuStyle.Body);

@@ -41,6 +41,7 @@ internal static class PlaygroundRigs
             var spec = GarageCatalogue.Trucks[i];
             var (controller, model) = RigBuilder.BuildTruck(b, $"Truck{i} {spec.Name}", spec, firstStart.Position, firstStart.Rotation,
                 truck => CabView.Build(b, truck, spec).Get<CabCameraSwitch>()!.ChaseCamera = chaseCamera);
+            controller.Owner.Get<MeshRenderer>()!.Layer = CabView.OwnCabLayer;
             TruckLamps.Build(b, controller.Owner, spec, night);
             controller.Owner.Add<OnFall>();
             controller.Owner.Hide();

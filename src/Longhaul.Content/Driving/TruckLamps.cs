@@ -8,14 +8,13 @@ using Longhaul.Engine.Scenes;
 namespace Longhaul.Content.Driving;
 
 /// <summary>
-/// A truck's lights at night: glowing head and tail lamps, and a pool of light on the road ahead, drawn unlit
-/// so they read bright in the dark whatever the scene's lighting.
+/// A truck's lights at night: glowing head and tail lamps (drawn unlit, so they read bright in the dark) and two
+/// headlight beams that light the road ahead.
 /// </summary>
 internal static class TruckLamps
 {
     static readonly Material Lamp = new("HeadLamp", Colour.FromBytes(255, 250, 225)) { Unlit = true };
     static readonly Material Tail = new("TailLamp", Colour.FromBytes(255, 40, 30)) { Unlit = true };
-    static readonly Material Pool = new("HeadLightPool", Colour.FromBytes(255, 240, 190, 70)) { Unlit = true };
 
     public static void Build(SceneBuilder b, SceneObject truck, TruckSpec spec, bool night)
     {
@@ -27,9 +26,18 @@ internal static class TruckLamps
             Add(b, lamps, "HeadLamp", MeshBuilder.Box(new Vector3(0.36f, 0.18f, 0.06f)), new Vector3(side * spec.WidthM * 0.38f, lampY, half + 0.05f), Lamp);
             Add(b, lamps, "TailLamp", MeshBuilder.Box(new Vector3(0.27f, 0.14f, 0.06f)), new Vector3(side * spec.WidthM * 0.4f, 0.75f, -half - 0.01f), Tail);
         }
-        // Two overlapping pools, brighter near the truck, fading out 30 m ahead.
-        Add(b, lamps, "LightPoolNear", MeshBuilder.Plane(spec.WidthM + 2f, 14f), new Vector3(0f, 0.06f, half + 8f), Pool);
-        Add(b, lamps, "LightPoolFar", MeshBuilder.Plane(spec.WidthM + 5f, 22f), new Vector3(0f, 0.05f, half + 20f), Pool);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var beam = b.Create("HeadlightBeam", lamps);
+            beam.Transform.LocalPosition = new Vector3(side * spec.WidthM * 0.38f, lampY, half + 0.1f);
+            // Dipped: down a few degrees, so the beams reach the road some 40 m ahead.
+            beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
+            var light = beam.Add<SpotLight>();
+            light.Range = 55f;
+            light.OuterAngle = 32f;
+            light.InnerAngle = 18f;
+            light.Intensity = 1.6f;
+        }
         lamps.SetShown(night);
     }
 

@@ -1,5 +1,5 @@
-using Longhaul.Engine.UI;
 using Longhaul.Engine.Rendering;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Content.Menu;
 

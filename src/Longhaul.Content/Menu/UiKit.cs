@@ -1,8 +1,8 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 

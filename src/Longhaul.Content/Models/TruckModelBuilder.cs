@@ -85,7 +85,7 @@ public static class TruckModelBuilder
         // Mirrors and exhaust stacks, the details that make it read as a truck from afar; the long-nose has two.
         b.Box(new Vector3(width / 2f + 0.18f, glassBottom + 0.2f, cabFront - 0.15f), new Vector3(0.08f, 0.45f, 0.12f), ModelKit.Chassis);
         b.Box(new Vector3(-width / 2f - 0.18f, glassBottom + 0.2f, cabFront - 0.15f), new Vector3(0.08f, 0.45f, 0.12f), ModelKit.Chassis);
-        float stack = cabHeight + (style == CabStyle.LongNose ? 1.1f : 0.6f);
+        float stack = cabHeight + (style == CabStyle.LongNose ? 0.8f : 0.6f);
         b.CylinderY(new Vector3(width / 2f - 0.15f, frameHeight, cabBack - 0.15f), 0.09f, stack, ModelKit.Chrome);
         if (style == CabStyle.LongNose) b.CylinderY(new Vector3(-width / 2f + 0.15f, frameHeight, cabBack - 0.15f), 0.09f, stack, ModelKit.Chrome);
 

@@ -21,6 +21,10 @@ internal sealed class NoticePainter(FontCache fonts)
     const float CornerRadius = 14f;
     const float LineHeight = 1.2f;
 
+    // A notice says something the player must not miss: in a small window it stays readable even where the rest
+    // of the UI has scaled below this.
+    const int MinPixelSize = 14;
+
     static readonly Colour Backing = Colour.FromBytes(18, 22, 28, 235);
     static readonly Colour Edge = Colour.FromBytes(255, 196, 64);
 
@@ -37,11 +41,12 @@ internal sealed class NoticePainter(FontCache fonts)
         var ui = runtime.Ui;
         float scale = ui.Scale;
         Vector2 screen = ui.ScreenSize;
-        int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(FontSize * scale));
+        int pixelSize = Math.Max(MinPixelSize, (int)MathF.Round(FontSize * scale));
+        float grow = pixelSize / (FontSize * scale);
         var font = fonts.Get(false, pixelSize, runtime.Log);
         float lineHeight = MathF.Round(pixelSize * LineHeight);
-        float width = MathF.Min(Width * scale, screen.X * 0.9f);
-        float padding = Padding * scale;
+        float width = MathF.Min(Width * scale * grow, screen.X * 0.94f);
+        float padding = Padding * scale * grow;
         float y = TopMargin * scale;
 
         for (int i = 0; i < shown.Count && i < _labels.Length; i++)
@@ -66,7 +71,7 @@ internal sealed class NoticePainter(FontCache fonts)
                 float left = box.X + (width - text.GetLine(line).Width) * 0.5f;
                 text.DrawLine(line, font, new Vector2(MathF.Round(left), MathF.Round(top + line * lineHeight)), colour);
             }
-            y += height + Gap * scale;
+            y += height + Gap * scale * grow;
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class Runtime
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
 
-    // Set from a signal handler's thread as well as from game code.
+    /// <summary>The game ends after this frame; asked for by game code, or by a quit signal from another thread.</summary>
     public bool QuitRequested => Volatile.Read(ref _quitRequested);
 
     /// <summary>Number of live scene objects, including those kept across loads.</summary>

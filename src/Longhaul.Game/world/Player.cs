@@ -107,7 +107,7 @@ public sealed class Player : Behaviour
         }
         else if (zone.HasTag(BarrierTag))
         {
-            SetBarrier(zone, true);
+            SetBarrier(zone, true, reportMissing: true);
         }
         else if (zone.HasTag(TollTag))
         {
@@ -122,7 +122,7 @@ public sealed class Player : Behaviour
         if (!_zones.Stay(other, Runtime.Physics.StepCount)) return;
         var zone = other.Owner;
         if (zone.HasTag(BayTag)) FillGauge(other);
-        else if (zone.HasTag(BarrierTag)) SetBarrier(zone, true);
+        else if (zone.HasTag(BarrierTag)) SetBarrier(zone, true, reportMissing: false);
     }
 
     protected override void OnTriggerLeave(Collider other)
@@ -131,7 +131,7 @@ public sealed class Player : Behaviour
         if (!_zones.Leave(other)) return;
         var zone = other.Owner;
         if (zone.HasTag(BayTag)) Sequences.Start(RollBackSequence);
-        else if (zone.HasTag(BarrierTag)) SetBarrier(zone, false);
+        else if (zone.HasTag(BarrierTag)) SetBarrier(zone, false, reportMissing: false);
     }
 
     void FillGauge(Collider bay)
@@ -180,15 +180,12 @@ public sealed class Player : Behaviour
         return _PlayHndler;
     }
 
-    void SetBarrier(SceneObject zone, bool open)
+    // A barrier without its animator is said once, on the way in, rather than on every physics step inside it.
+    void SetBarrier(SceneObject zone, bool open, bool reportMissing)
     {
         var animator = zone.Get<Animator>();
-        if (animator is null)
-        {
-            Log.Warn($"Barrier zone '{zone.Name}' has no animator to lift its arm.");
-            return;
-        }
-        animator.SetBool("IsEnter", open);
+        if (animator is not null) animator.SetBool("IsEnter", open);
+        else if (reportMissing) Log.Warn($"Barrier zone '{zone.Name}' has no animator to lift its arm.");
     }
 
     BoxCollider? ZoneBox(Collider zoneCollider)

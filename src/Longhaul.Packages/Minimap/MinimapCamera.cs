@@ -16,6 +16,7 @@ public sealed class MinimapCamera : Behaviour, IMinimapCamera
     Camera? _view;
     Texture? _picture;
     int _displayedBy;
+    uint _layerMask = RenderLayers.MinimapMask;
 
     /// <summary>Metres above the vehicle.</summary>
     public float Height { get; set; } = 150f;
@@ -28,6 +29,20 @@ public sealed class MinimapCamera : Behaviour, IMinimapCamera
 
     /// <summary>Pixels along each side of the square picture.</summary>
     public int Resolution { get; set; } = 512;
+
+    /// <summary>
+    /// The layers the map draws: roads, landmarks and the map's own icons by default, a clean map of a few hundred
+    /// objects rather than the whole scene.
+    /// </summary>
+    public uint LayerMask
+    {
+        get => _layerMask;
+        set
+        {
+            _layerMask = value;
+            if (_view is not null) _view.LayerMask = value;
+        }
+    }
 
     /// <summary>What shows where there is nothing to draw (off the edge of the world).</summary>
     public Colour Background { get; set; } = Colour.FromBytes(58, 74, 60);
@@ -55,8 +70,7 @@ public sealed class MinimapCamera : Behaviour, IMinimapCamera
         _view.ClearColour = Background;
         // The map shows everything it frames, whatever the quality level's draw distance.
         _view.FollowsQuality = false;
-        // Roads, landmarks and the map's own icons: a clean map, and a few hundred objects rather than the scene.
-        _view.LayerMask = RenderLayers.MinimapMask;
+        _view.LayerMask = _layerMask;
         _view.Depth = -10;
         Refresh();
     }

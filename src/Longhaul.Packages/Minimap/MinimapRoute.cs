@@ -31,6 +31,9 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     readonly List<TurnMark> _turns = new(32);
     readonly List<Vector3> _ribbonPoints = new(RibbonPoints);
     readonly Dictionary<Transform, Vector3[]> _viaByDestination = new(ReferenceEqualityComparer.Instance);
+    readonly Material _lineMaterial = new("Route line", Colour.FromBytes(40, 150, 255)) { Unlit = true };
+    readonly Material _markerMaterial = new("Route destination", Colour.FromBytes(235, 60, 50)) { Unlit = true };
+    readonly Material _ribbonMaterial = new("Route ribbon", new Colour(0.35f, 0.75f, 1f, 0.35f)) { Unlit = true };
 
     Transform? _start;
     Transform? _destination;
@@ -109,9 +112,17 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     /// <summary>Height of the map line over the road, so the road's own surface never hides it.</summary>
     public float LineLift { get; set; } = 3f;
 
-    public Colour LineColour { get; set; } = Colour.FromBytes(40, 150, 255);
+    public Colour LineColour
+    {
+        get => _lineMaterial.Colour;
+        set => _lineMaterial.Colour = value;
+    }
 
-    public Colour MarkerColour { get; set; } = Colour.FromBytes(235, 60, 50);
+    public Colour MarkerColour
+    {
+        get => _markerMaterial.Colour;
+        set => _markerMaterial.Colour = value;
+    }
 
     /// <summary>The ribbon on the road ahead; the pause panel's switch.</summary>
     public bool ShowRibbon { get; set; } = true;
@@ -130,7 +141,15 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
 
     public float RibbonWidth { get; set; } = 2.2f;
 
-    public Colour RibbonColour { get; set; } = new(0.35f, 0.75f, 1f, 0.35f);
+    /// <summary>Height of the ribbon over the lane line: just clear of the road surface, so it never flickers into it.</summary>
+    public float RibbonLift { get; set; } = 0.12f;
+
+    /// <summary>Its alpha is how faint the ribbon lies on the road; it fades out further towards its far end.</summary>
+    public Colour RibbonColour
+    {
+        get => _ribbonMaterial.Colour;
+        set => _ribbonMaterial.Colour = value;
+    }
 
     /// <summary>Closer than this to the turn, the hint names it ("Turn right") instead of counting metres.</summary>
     public float TurnNowDistance { get; set; } = 40f;
@@ -146,7 +165,10 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
 
     public UiLabel? HintLabel { get; set; }
 
-    /// <summary>The route now, from the road point by the start to the one by the destination.</summary>
+    /// <summary>
+    /// The route now: from the start, onto the road at the lane point by it, along the lanes (<see cref="RoadPath.Lanes"/>)
+    /// and off the road to the destination.
+    /// </summary>
     public RoadPath Path => _path;
 
     public bool HasRoute => _hasRoute;
@@ -195,12 +217,11 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     protected override void OnCreate()
     {
         _line = new RouteStrip("Route line", MaxLinePoints);
-        _lineObject = CreatePiece("Route line", _line.Mesh, new Material("Route line", LineColour) { Unlit = true }, RenderLayers.MapIcons);
-        _markerObject = CreatePiece("Route destination", MeshBuilder.Cylinder(12f, 1f, 24, "Route destination"),
-                                    new Material("Route destination", MarkerColour) { Unlit = true }, RenderLayers.MapIcons);
+        _lineObject = CreatePiece("Route line", _line.Mesh, _lineMaterial, RenderLayers.MapIcons);
+        _markerObject = CreatePiece("Route destination", MeshBuilder.Cylinder(12f, 1f, 24, "Route destination"), _markerMaterial,
+                                    RenderLayers.MapIcons);
         _ribbon = new RouteStrip("Route ribbon", RibbonPoints);
-        _ribbonObject = CreatePiece("Route ribbon", _ribbon.Mesh, new Material("Route ribbon", RibbonColour) { Unlit = true },
-                                    RenderLayers.Roads);
+        _ribbonObject = CreatePiece("Route ribbon", _ribbon.Mesh, _ribbonMaterial, RenderLayers.Roads);
         HideAll();
     }
 
@@ -279,6 +300,14 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         if (found) found = AppendLeg(network, legFrom, to);
+        // From the truck itself and on to the destination: a yard or a bay may lie well off the road.
+        if (found)
+        {
+            _path.Points.Insert(0, from);
+            _path.Length += Vector3.Distance(from, _path.Points[1]);
+            Append(to);
+        }
+
         _hasRoute = found && _path.Points.Count >= 2;
         _progress = 0f;
         _progressSegment = 0;
@@ -316,18 +345,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     bool AppendLeg(RoadNetwork network, Vector3 from, Vector3 to)
     {
         if (!network.FindPath(from, to, _leg)) return false;
-        var points = _path.Points;
-        foreach (var point in _leg.Points)
-        {
-            if (points.Count > 0)
-            {
-                float step = Vector3.Distance(points[^1], point);
-                if (step < 0.01f) continue;
-                _path.Length += step;
-            }
-
-            points.Add(point);
-        }
+        foreach (var point in _leg.Points) Append(point);
 
         foreach (int lane in _leg.Lanes)
         {
@@ -335,6 +353,20 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         }
 
         return true;
+    }
+
+    /// <summary>Adds a point to the route's line, unless it repeats the last one.</summary>
+    void Append(Vector3 point)
+    {
+        var points = _path.Points;
+        if (points.Count > 0)
+        {
+            float step = Vector3.Distance(points[^1], point);
+            if (step < 0.01f) return;
+            _path.Length += step;
+        }
+
+        points.Add(point);
     }
 
     void PassViaPoints(Vector3 from)
@@ -393,7 +425,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
             if (at >= end) break;
         }
 
-        _ribbon!.Fill(_ribbonPoints, 0, RibbonWidth, 0.12f, fadeFrom: 0.55f);
+        _ribbon!.Fill(_ribbonPoints, 0, RibbonWidth, RibbonLift, fadeFrom: 0.55f);
     }
 
     /// <summary>The point <paramref name="at"/> metres along the route, walking on from a known segment.</summary>

@@ -62,7 +62,8 @@ public class QuickKeyTapTests
             }
             Thread.Sleep(400);
             frames.Done = true;
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         typist.Start();
 
         Assert.Equal(0, host.Run("Slow"));

@@ -9,9 +9,9 @@ using Longhaul.Engine.Scenes;
 namespace Longhaul.Content.Driving.Zones;
 
 /// <summary>
-/// A toll plaza: a booth beside the road and a solid arm across it. The "ToolPlaza" trigger reaches well out ahead of
+/// A toll plaza: a booth beside the road and a pair of solid arms across it. The "ToolPlaza" trigger reaches well out ahead of
 /// the arm against the direction of travel, so the toll pop-up is on screen before the truck meets the arm; paying
-/// switches the trigger off and "IsOpen" swings the arm, collider and all, up out of the way.
+/// switches the trigger off and "IsOpen" swings the arms, colliders and all, up out of the way.
 /// </summary>
 internal static class TollPlazaZone
 {
@@ -32,14 +32,26 @@ internal static class TollPlazaZone
         var zone = ZoneBox.Create(b, routeObject, plaza.Name, "ToolPlaza", plaza.Position, plaza.HeadingDegrees,
             new Vector3(width + 2f, height, ApproachLength + 1f), new Vector3(0f, centre, 1f - (ApproachLength + 1f) / 2f));
 
-        float armLength = width + 0.4f;
-        var pivot = b.Create("GateArm", zone);
-        pivot.Transform.LocalPosition = new Vector3(-width / 2f - 0.2f, ArmHeight, 0f);
-        var arm = ZoneArt.Draw(b, "Arm", pivot,
-            ZoneArt.Shared($"TollArm {armLength:0.##}", m => m.StripedArm(armLength, ArmThickness, ZoneArt.Red, ZoneArt.White)), Vector3.Zero);
-        // Tall enough that no bumper slips under it or a cab over it.
-        ZoneBox.Solid(arm, new Vector3(armLength, 1.2f, 0.3f), new Vector3(armLength / 2f, -0.3f, 0f));
-        zone.Add<Animator>().AddRotation("IsOpen", pivot.Transform, Vector3.Zero, new Vector3(0f, 0f, OpenAngle), SwingSeconds);
+        // Two arms meeting in the middle, one from each side: raised, they stand at the road's edges, out of the way
+        // of a truck in any lane, where one boom across a wide road would be a pole in the sky.
+        float armLength = width / 2f - 0.1f;
+        var armMesh = ZoneArt.Shared($"TollArm {armLength:0.##}", m => m.StripedArm(armLength, ArmThickness, ZoneArt.Red, ZoneArt.White));
+        var postMesh = ZoneArt.Shared("TollArmPost", m => m.CylinderY(Vector3.Zero, 0.25f, ArmHeight + 0.15f, ZoneArt.BayYellow));
+        var animator = zone.Add<Animator>();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float edge = side * (width / 2f + 0.1f);
+            ZoneArt.Draw(b, side < 0f ? "Post right" : "Post left", zone, postMesh, new Vector3(edge + side * 0.2f, 0f, 0f));
+            var pivot = b.Create(side < 0f ? "GateArm right" : "GateArm left", zone);
+            pivot.Transform.LocalPosition = new Vector3(edge, ArmHeight, 0f);
+            // The arm runs along its pivot's +X; the far side's pivot is turned round to point back across the road.
+            float yaw = side < 0f ? 0f : 180f;
+            var arm = ZoneArt.Draw(b, "Arm", pivot, armMesh, Vector3.Zero);
+            // Tall enough that no bumper slips under it or a cab over it.
+            ZoneBox.Solid(arm, new Vector3(armLength, 1.2f, 0.3f), new Vector3(armLength / 2f, -0.3f, 0f));
+            animator.AddTween("IsOpen", pivot.Transform, pivot.Transform.LocalPosition, new Vector3(0f, yaw, 0f),
+                pivot.Transform.LocalPosition, new Vector3(0f, yaw, OpenAngle), SwingSeconds);
+        }
 
         var booth = ZoneArt.Draw(b, "Booth", zone, ZoneArt.Shared("TollBooth", Booth), new Vector3(-width / 2f - 2.2f, 0f, 0f));
         ZoneBox.Solid(booth, new Vector3(2.6f, 2.8f, 3.4f), new Vector3(0f, 1.4f, 0f));
@@ -54,8 +66,6 @@ internal static class TollPlazaZone
         m.Box(new Vector3(0f, 1.4f, 0f), new Vector3(2.2f, 2.2f, 3f), ZoneArt.BoothWall);
         m.Box(new Vector3(1.11f, 1.7f, 0f), new Vector3(0.02f, 0.9f, 2.4f), ZoneArt.Glass);
         m.Box(new Vector3(0f, 2.65f, 0f), new Vector3(2.8f, 0.3f, 3.8f), ZoneArt.White);
-        // The arm's post, on the road side of the booth.
-        m.CylinderY(new Vector3(1.8f, 0f, 0f), 0.25f, 1.2f, ZoneArt.BayYellow);
         return m;
     }
 }

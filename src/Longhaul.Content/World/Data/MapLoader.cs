@@ -12,8 +12,8 @@ public static class MapLoader
 {
     public const string PlaygroundResource = "Longhaul.World.Playground.map.json";
 
-    const float MaxAsphaltGrade = 0.09f;
-    const float MaxDirtGrade = 0.15f;
+    const float MaxAsphaltGrade = 0.08f;
+    const float MaxDirtGrade = 0.12f;
     const int MaxScatterCount = 20000;
 
     static readonly JsonSerializerOptions Options = new()
@@ -127,6 +127,7 @@ public static class MapLoader
                 SceneryItems = items,
                 ScatterRules = rules,
             };
+            MapPlacementCheck.Check(map, _problems);
             MapRouteCheck.Check(map, _problems);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
             return map;
@@ -193,7 +194,7 @@ public static class MapLoader
                 {
                     string name = RoundaboutJunctionName(roundabout, arm);
                     if (!Unique(names, name, $"{entry} arm '{arm.Name}'")) continue;
-                    var junction = new MapJunction(name, centre + MapMath.Direction(arm.HeadingDegrees) * radius, width * 0.5f + 4f);
+                    var junction = new MapJunction(name, centre + MapMath.Direction(arm.HeadingDegrees) * radius, width * 0.5f + 1f);
                     junctions.Add(junction);
                     junctionNames[name] = junction;
                 }

@@ -11,8 +11,11 @@ internal static class RoadCurve
 {
     public const float Spacing = 4f;
 
+    /// <summary>How far past a junction's paving a road stays level with it.</summary>
+    const float LevelBeyondJunction = 10f;
+
     /// <summary>Metres over which a change of grade is eased out.</summary>
-    const float EaseWindow = 40f;
+    const float EaseWindow = 60f;
 
     public static List<Vector3>? Build(IReadOnlyList<Vector3> corners, float radius, float startClearance, float endClearance, out string? problem)
     {
@@ -84,7 +87,7 @@ internal static class RoadCurve
         points.Add(flat[n - 1]);
         along.Add(polyline);
 
-        float[] heights = Heights(corners, flat, along);
+        float[] heights = Heights(corners, flat, along, startClearance, endClearance);
         var line = new List<Vector3>(points.Count);
         for (int i = 0; i < points.Count; i++) line.Add(new Vector3(points[i].X, heights[i], points[i].Y));
         return line;
@@ -104,10 +107,10 @@ internal static class RoadCurve
         float steepest = 0f;
         for (int i = 0; i < line.Count; i++)
         {
-            // Compare over about 20 m so that one short sample does not decide.
+            // Compare over about 10 m, the length of a truck, so that one short sample does not decide.
             int j = i;
             float run = 0f;
-            while (j + 1 < line.Count && run < 20f)
+            while (j + 1 < line.Count && run < 10f)
             {
                 run += Vector2.Distance(MapMath.Flat(line[j]), MapMath.Flat(line[j + 1]));
                 j++;
@@ -154,47 +157,64 @@ internal static class RoadCurve
     }
 
     /// <summary>Heights at the samples: straight between the corners that give one, then eased, ends held.</summary>
-    static float[] Heights(IReadOnlyList<Vector3> corners, Vector2[] flat, List<float> along)
+    static float[] Heights(IReadOnlyList<Vector3> corners, Vector2[] flat, List<float> along, float startClearance, float endClearance)
     {
-        // The polyline distance of each corner, and the corners that carry a height (the ends always do).
+        // The profile as knots (distance along the drawn polyline, height): level with each junction across its
+        // paving and a little beyond, then straight between the corners that give a height. Knots inside the level
+        // stretches are dropped, so the profile has no step for the easing to smear.
         var cornerAlong = new float[corners.Count];
         for (int i = 1; i < corners.Count; i++) cornerAlong[i] = cornerAlong[i - 1] + Vector2.Distance(flat[i - 1], flat[i]);
-        var known = new List<int>();
-        for (int i = 0; i < corners.Count; i++)
+        float total = along[^1];
+        float levelStart = MathF.Min(startClearance + LevelBeyondJunction, total * 0.4f);
+        float levelEnd = MathF.Max(total - endClearance - LevelBeyondJunction, total * 0.6f);
+        var knotAlong = new List<float> { 0f, levelStart };
+        var knotHeight = new List<float> { corners[0].Y, corners[0].Y };
+        for (int i = 1; i < corners.Count - 1; i++)
         {
-            if (float.IsFinite(corners[i].Y)) known.Add(i);
+            if (!float.IsFinite(corners[i].Y) || cornerAlong[i] <= levelStart || cornerAlong[i] >= levelEnd) continue;
+            knotAlong.Add(cornerAlong[i]);
+            knotHeight.Add(corners[i].Y);
         }
+        knotAlong.Add(levelEnd);
+        knotHeight.Add(corners[^1].Y);
+        knotAlong.Add(total);
+        knotHeight.Add(corners[^1].Y);
 
         var raw = new float[along.Count];
         int k = 0;
         for (int s = 0; s < along.Count; s++)
         {
-            while (k < known.Count - 2 && along[s] > cornerAlong[known[k + 1]]) k++;
-            int a = known[k], b = known[k + 1];
-            float span = cornerAlong[b] - cornerAlong[a];
-            float t = span > 1e-4f ? Math.Clamp((along[s] - cornerAlong[a]) / span, 0f, 1f) : 0f;
-            raw[s] = corners[a].Y + (corners[b].Y - corners[a].Y) * t;
+            while (k < knotAlong.Count - 2 && along[s] > knotAlong[k + 1]) k++;
+            float span = knotAlong[k + 1] - knotAlong[k];
+            float t = span > 1e-4f ? Math.Clamp((along[s] - knotAlong[k]) / span, 0f, 1f) : 0f;
+            raw[s] = knotHeight[k] + (knotHeight[k + 1] - knotHeight[k]) * t;
         }
 
-        // A moving average whose window shrinks towards the ends, so the ends keep their junctions' heights.
-        float total = along[^1];
+        // A tent-weighted average whose window shrinks towards the ends, so the ends keep their junctions' heights.
+        // The weights fall to nothing at the window's edge, so no sample enters or leaves the average with a jump.
         var eased = new float[raw.Length];
         for (int s = 0; s < raw.Length; s++)
         {
             float half = MathF.Min(EaseWindow / 2f, MathF.Min(along[s], total - along[s]));
-            float sum = 0f;
-            int count = 0;
-            for (int j = s; j >= 0 && along[s] - along[j] <= half; j--)
+            if (half < 0.5f)
             {
-                sum += raw[j];
-                count++;
+                eased[s] = raw[s];
+                continue;
             }
-            for (int j = s + 1; j < raw.Length && along[j] - along[s] <= half; j++)
+            float sum = 0f, weights = 0f;
+            for (int j = s; j >= 0 && along[s] - along[j] < half; j--)
             {
-                sum += raw[j];
-                count++;
+                float w = 1f - (along[s] - along[j]) / half;
+                sum += raw[j] * w;
+                weights += w;
             }
-            eased[s] = sum / count;
+            for (int j = s + 1; j < raw.Length && along[j] - along[s] < half; j++)
+            {
+                float w = 1f - (along[j] - along[s]) / half;
+                sum += raw[j] * w;
+                weights += w;
+            }
+            eased[s] = sum / weights;
         }
         return eased;
     }

@@ -121,10 +121,10 @@ public class CommandTests
         using var d = new DrivingRun();
         d.Host.RunFor(0.6f);
         var slider = d.Play.CameraZoomSlider;
-        Assert.Equal(20f, slider.Min);
-        Assert.Equal(30f, slider.Max);
-        slider.Value = 26f;
-        Assert.Equal(26f, d.Host.Find<VehicleSceneManager>()!.ActiveCamera!.Distance);
+        Assert.Equal(26f, slider.Min);
+        Assert.Equal(36f, slider.Max);
+        slider.Value = 31f;
+        Assert.Equal(31f, d.Host.Find<VehicleSceneManager>()!.ActiveCamera!.Distance);
     }
 
     [Theory]
@@ -151,6 +151,23 @@ public class CommandTests
         Assert.Equal(1f, d.Host.Runtime.Time.Scale);
         Assert.True(play.IsDriveRunning);
         Assert.False(play.PausePanel.IsShown);
+    }
+
+    [Fact]
+    public void The_pause_panel_switches_the_route_ribbon_and_the_turn_hints()
+    {
+        using var d = new DrivingRun().Drive();
+        d.Play.OnPlayUiButtons(PlayCommands.OnPauseClick);
+        d.Host.RunFor(1.6f);
+        var route = (Longhaul.Packages.Minimap.MinimapRoute)d.Play.MinimapRoute;
+        var ribbon = d.Named("RibbonSwitch").Get<Longhaul.Engine.UI.UiButton>()!;
+        d.Host.Click(ribbon);
+        Assert.False(route.ShowRibbon);
+        Assert.Equal("ROUTE ON ROAD: OFF", ribbon.Owner.GetChild(0).Get<Longhaul.Engine.UI.UiLabel>()!.Text);
+        d.Host.Click(d.Named("TurnHintSwitch").Get<Longhaul.Engine.UI.UiButton>()!);
+        Assert.False(route.ShowTurnHint);
+        d.Host.Click(ribbon);
+        Assert.True(route.ShowRibbon);
     }
 
     [Fact]

@@ -73,7 +73,8 @@ public class MapAndRouteTests
     [Theory]
     [InlineData(2, 0)]
     [InlineData(3, 1)]
-    [InlineData(5, 1)]
+    [InlineData(3, 2)]
+    [InlineData(5, 2)]
     public void A_truck_takes_its_start_pose_and_a_trailer_truck_starts_coupled_straight_behind(int truck, int location)
     {
         using var d = new DrivingRun(truck: truck, trailer: 1);
@@ -94,8 +95,8 @@ public class MapAndRouteTests
         var controller = truckObject.Get<VehicleController>()!;
         Assert.True(trailer.Get<Trailer>()!.IsCoupled);
         Assert.InRange(MathF.Abs(trailer.Get<Trailer>()!.ArticulationAngle), 0f, 2f);
-        var moved = controller.Transform.Position - start.Position;
-        Assert.True(new Vector2(moved.X, moved.Z).Length() < 1f, $"the truck moved to {controller.Transform.Position}");
+        Assert.True(Vector3.Distance(start.Position, controller.Transform.Position) < 1f, $"the truck moved to {controller.Transform.Position}");
+        Assert.False(play.OverPanel.IsShown);
     }
 
     [Fact]

@@ -109,4 +109,24 @@ public class ParkingGaugeTests
         Assert.False(yard.PlayHandler.ParkingImage.IsShown);
         Assert.True(yard.Host.Runtime.Objects.Single(o => o.Tag == "FinalStop").Get<BoxCollider>()!.Enabled);
     }
+
+    [Fact]
+    public void A_bay_switched_off_and_on_under_the_truck_counts_as_a_new_visit_so_leaving_still_drains_the_gauge()
+    {
+        using var yard = BayYard();
+        var bay = yard.Host.Runtime.Objects.Single(o => o.Tag == "FinalStop").Get<BoxCollider>()!;
+        yard.MoveTruck(InBay);
+        yard.RunSteps(20);
+        // Switched off, the bay drops the truck's overlaps without a word; back on, all three colliders enter again.
+        bay.Enabled = false;
+        yard.RunSteps(3);
+        bay.Enabled = true;
+        yard.RunSteps(20);
+        Assert.Equal(40 * 0.005f, yard.Gauge.FillAmount, 0.001f);
+
+        yard.MoveTruck(OutOfBay);
+        yard.RunSteps(30);
+        Assert.Equal(0f, yard.Gauge.FillAmount);
+        Assert.False(yard.PlayHandler.ParkingImage.IsShown);
+    }
 }

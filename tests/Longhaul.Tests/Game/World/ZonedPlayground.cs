@@ -1,13 +1,8 @@
 using System.Numerics;
-using Longhaul.Content.Driving;
-using Longhaul.Content.Driving.Zones;
-using Longhaul.Content.Menu;
 using Longhaul.Content.Scenes;
 using Longhaul.Content.World;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Input;
-using Longhaul.Engine.Physics;
-using Longhaul.Engine.Scenes;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
@@ -16,10 +11,7 @@ using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Game.World;
 
-/// <summary>
-/// The real "Playground" of a fresh run, with every route's zones in its route object: where the scene's own
-/// builder does not add them yet, this fixture adds them the way the builder is to, after the destination.
-/// </summary>
+/// <summary>The real "Playground" of a fresh run, with the truck placed and driven by the keys a player uses.</summary>
 internal sealed class ZonedPlayground : IDisposable
 {
     readonly TempFolder _folder = new();
@@ -38,11 +30,7 @@ internal sealed class ZonedPlayground : IDisposable
         MainUI.TruckShowing = truck;
         MainUI.TotalMoney = coins;
         MainUI.IsDropAble = droppable;
-        Host = new HeadlessHost(scenes =>
-        {
-            scenes.Register(GameScenes.MainScene, MainSceneBuilder.Build);
-            scenes.Register(GameScenes.Playground, BuildWithZones);
-        }, _folder.Path);
+        Host = new HeadlessHost(GameScenes.Register, _folder.Path);
         Host.Start(GameScenes.Playground);
         Host.RunFrame();
     }
@@ -69,7 +57,7 @@ internal sealed class ZonedPlayground : IDisposable
     {
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
         var at = point - MapMath.Direction(headingDegrees) * metresBefore;
-        at.Y = 1.5f;
+        at.Y = point.Y + 1.5f; // just above the map point's own height, so the truck settles onto the surface there
         // As the controller places the truck at a location: by its transform, which the vehicle takes up.
         Truck.Transform.SetPose(at, facing);
         Host.RunFor(1f);
@@ -88,21 +76,6 @@ internal sealed class ZonedPlayground : IDisposable
 
     /// <summary>How far the truck has come along <paramref name="headingDegrees"/> past <paramref name="point"/>, in metres.</summary>
     public float Along(Vector3 point, float headingDegrees) => Vector3.Dot(Truck.Transform.Position - point, MapMath.Direction(headingDegrees));
-
-    static void BuildWithZones(SceneBuilder b)
-    {
-        PlaygroundBuilder.Build(b);
-        var play = b.Runtime.FindFirst<PlayHandler>()!;
-        for (int l = 0; l < Map.Locations.Count; l++)
-        {
-            var destinations = play.AllJobsCollider[l].Get<SelectJob>()!.FinalDestination;
-            for (int r = 0; r < Map.Locations[l].Routes.Count; r++)
-            {
-                var routeObject = destinations.GetChild(r);
-                if (routeObject.ChildCount == 1) RouteZones.Build(b, routeObject, Map.Locations[l].Routes[r]);
-            }
-        }
-    }
 
     public void Dispose()
     {

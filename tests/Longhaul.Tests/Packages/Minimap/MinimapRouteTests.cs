@@ -37,7 +37,8 @@ public class MinimapRouteTests
         // The map line lies along the route, raised over the road, and the marker stands on the destination.
         var line = route.LineMesh!;
         var lineStart = (line.Positions[0] + line.Positions[1]) / 2f;
-        Assert.Equal(route.Path.Points[0] + new Vector3(0f, route.LineLift, 0f), lineStart);
+        Assert.Equal(route.LineLift, lineStart.Y, 3);
+        Assert.InRange(Horizontal(lineStart - scene.Truck.Transform.Position), 0f, route.RecomputeDistance + 0.5f);
         Assert.Equal(route.LineWidth, Vector3.Distance(line.Positions[0], line.Positions[1]), 2);
         Assert.Equal(UpNorth.X, route.MarkerPosition.X, 2);
         Assert.Equal(UpNorth.Z, route.MarkerPosition.Z, 2);
@@ -136,7 +137,7 @@ public class MinimapRouteTests
         var start = (ribbon.Positions[0] + ribbon.Positions[1]) / 2f;
         var truck = scene.Truck.Transform.Position;
         Assert.True(Vector3.Distance(new Vector3(start.X, 0f, start.Z), truck) < 1f, $"ribbon starts at {start}, truck at {truck}");
-        Assert.Equal(0.12f, start.Y, 3);
+        Assert.Equal(route.RibbonLift, start.Y, 3);
         Assert.Equal(route.RibbonLength, ReachOf(ribbon), 0);
         // It fades out towards its far end.
         Assert.Equal(1f, ribbon.Colours![0].A);
@@ -209,6 +210,26 @@ public class MinimapRouteTests
         Assert.Equal(RouteTurn.None, route.NextTurn);
         Assert.False(route.IsRibbonShown);
     }
+
+    [Fact]
+    public void From_a_yard_off_the_road_the_map_line_runs_from_the_truck_to_the_road_and_on()
+    {
+        using var scene = new MinimapScene();
+        var yard = new Vector3(30f, 0f, -28f);
+        scene.Place(yard, Vector3.UnitZ);
+        scene.StartRoute(UpNorth);
+        var route = scene.Route;
+        // The drive along the roads starts where the yard meets the West road, turning right out of the yard
+        // towards the junction rather than left towards the dead end...
+        Assert.True(Horizontal(route.Path.Points[1] - new Vector3(30f, 0f, 1.75f)) < 0.5f, $"road starts at {route.Path.Points[1]}");
+        Assert.InRange(route.Path.Length, 155f, 175f);
+        // ...and the route from the truck standing in the yard, and so the map line.
+        Assert.Equal(yard, route.Path.Points[0]);
+        var line = route.LineMesh!;
+        Assert.Equal(0f, Horizontal((line.Positions[0] + line.Positions[1]) / 2f - yard), 3);
+    }
+
+    static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     /// <summary>How far the ribbon reaches along its points.</summary>
     static float ReachOf(Mesh ribbon)

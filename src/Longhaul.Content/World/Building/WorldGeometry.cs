@@ -1,0 +1,147 @@
+using System.Numerics;
+using Longhaul.Engine.Rendering;
+
+namespace Longhaul.Content.World;
+
+/// <summary>
+/// Everything the world is made of, worked out once from the map and kept for the run (a restart of the driving
+/// scene reuses it): the ground's heights, the merged meshes of each tile for day and night, the road surfaces for
+/// the colliders, the static boxes, the scenery placements and the map picture.
+/// </summary>
+public sealed class WorldGeometry
+{
+    static readonly Lock s_gate = new();
+    static WorldGeometry? s_cached;
+
+    WorldGeometry(MapDefinition map) => Map = map;
+
+    public MapDefinition Map { get; }
+
+    public TerrainHeights Terrain { get; private set; } = null!;
+
+    public WorldSurface Surface { get; private set; } = null!;
+
+    public TileGrid Tiles { get; private set; } = null!;
+
+    /// <summary>Per tile, the meshes drawn by day and night alike.</summary>
+    public List<Mesh>[] DayMeshes { get; private set; } = [];
+
+    /// <summary>Per tile, what glows at night.</summary>
+    public List<Mesh>[] NightMeshes { get; private set; } = [];
+
+    public SurfaceMesh Asphalt { get; private set; } = null!;
+
+    public SurfaceMesh Dirt { get; private set; } = null!;
+
+    public SurfaceMesh Verges { get; private set; } = null!;
+
+    public List<StaticBox> Boxes { get; } = [];
+
+    public List<SceneryPlacement> Scenery { get; private set; } = [];
+
+    public Texture MapPicture { get; private set; } = null!;
+
+    /// <summary>The geometry of <paramref name="map"/>, made on the first call and kept while the same map is asked for.</summary>
+    public static WorldGeometry For(MapDefinition map)
+    {
+        lock (s_gate)
+        {
+            if (s_cached?.Map != map) s_cached = Make(map);
+            return s_cached;
+        }
+    }
+
+    static WorldGeometry Make(MapDefinition map)
+    {
+        var g = new WorldGeometry(map);
+        var field = TerrainHeights.Build(map);
+        g.Terrain = field;
+        g.Surface = new WorldSurface(map, field);
+        var tiles = new TileGrid(map.Size);
+        g.Tiles = tiles;
+
+        var roads = new RoadMesher(map, field, tiles);
+        roads.Build();
+        g.Asphalt = roads.Asphalt;
+        g.Dirt = roads.Dirt;
+        g.Verges = roads.Verges;
+        g.Boxes.AddRange(roads.Boxes);
+
+        var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
+        new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
+        g.Scenery = placements;
+        var shade = new float[field.Count * field.Count];
+        foreach (var p in placements) PlaceScenery(g, p, shade);
+
+        TerrainMesher.Build(map, field, shade, tiles);
+        int count = tiles.Count * tiles.Count;
+        g.DayMeshes = new List<Mesh>[count];
+        g.NightMeshes = new List<Mesh>[count];
+        for (int t = 0; t < count; t++)
+        {
+            g.DayMeshes[t] = tiles.DayTile(t).Build();
+            g.NightMeshes[t] = tiles.NightTile(t).Build();
+        }
+        g.MapPicture = MapPictureMaker.Draw(map, field);
+        return g;
+    }
+
+    static void PlaceScenery(WorldGeometry g, SceneryPlacement p, float[] shade)
+    {
+        var model = SceneryModels.For(p.Kind);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.HeadingDegrees * MapMath.DegToRad);
+        // Sunk a little so that a base on a slope never floats.
+        Vector3 at = p.Position - Vector3.UnitY * (model.Sink * 0.3f);
+        var world = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at);
+        if (p.Kind == SceneryKinds.RailwayTrack)
+        {
+            RailwayTrack(g, p);
+            return;
+        }
+        g.Tiles.Day(p.Position).Add(model.Day, world, Colour.White);
+        if (model.Night is not null) g.Tiles.Night(p.Position).Add(model.Night, world, Colour.White);
+        if (model.Footprint != Vector3.Zero)
+        {
+            Vector3 size = model.Footprint * p.Scale;
+            if (model.Legs)
+            {
+                // A gantry crane: only its legs stand on the ground, and a truck drives between them.
+                foreach (var (x, z) in new[] { (-6f, -7f), (6f, -7f), (-6f, 7f), (6f, 7f) })
+                    g.Boxes.Add(new StaticBox($"{p.Kind} leg", Vector3.Transform(new Vector3(x, 14f, z), world), rotation, new Vector3(1f, 28f, 1f)));
+            }
+            else
+            {
+                g.Boxes.Add(new StaticBox(p.Kind, p.Position + Vector3.UnitY * (size.Y / 2f), rotation, size));
+            }
+        }
+        // A soft shadow on the ground round anything of size: darker in the middle, fading out past its edge.
+        float radius = SceneryPlacer.Radius(p.Kind, p.Scale) * 1.3f + 1.5f;
+        float strength = p.Kind is SceneryKinds.Tree or SceneryKinds.Pine ? 0.28f : model.Footprint.Y > 3f ? 0.35f : 0.12f;
+        var field = g.Terrain;
+        int ci = (int)MathF.Round((p.Position.X - field.Origin) / field.CellSize), cj = (int)MathF.Round((p.Position.Z - field.Origin) / field.CellSize);
+        int reach = (int)MathF.Ceiling(radius / field.CellSize);
+        for (int j = Math.Max(0, cj - reach); j <= Math.Min(field.Count - 1, cj + reach); j++)
+        {
+            for (int i = Math.Max(0, ci - reach); i <= Math.Min(field.Count - 1, ci + reach); i++)
+            {
+                float d = Vector2.Distance(MapMath.Flat(field.Point(i, j)), MapMath.Flat(p.Position)) / radius;
+                if (d < 1f) shade[j * field.Count + i] = MathF.Max(shade[j * field.Count + i], strength * (1f - TerrainHeights.SmoothStep(d)));
+            }
+        }
+    }
+
+    /// <summary>A railway line laid in ten-metre lengths that follow the ground, two hundred metres each way.</summary>
+    static void RailwayTrack(WorldGeometry g, SceneryPlacement p)
+    {
+        var model = SceneryModels.For(SceneryKinds.RailwayTrack);
+        Vector3 dir = MapMath.Direction(p.HeadingDegrees);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.HeadingDegrees * MapMath.DegToRad);
+        for (int k = -20; k < 20; k++)
+        {
+            Vector3 at = p.Position + dir * (k * 10f + 5f);
+            at.Y = g.Surface.HeightAt(at.X, at.Z) - 0.05f;
+            if (at.Y < (g.Map.Terrain.River?.WaterLevel ?? float.MinValue) + 0.5f) continue;
+            g.Tiles.Day(at).Add(model.Day, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at), Colour.White);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Longhaul.Engine.Rendering;
+
+namespace Longhaul.Content.World;
+
+/// <summary>
+/// The ground's look: the height grid as smooth triangles filed into the map's tiles, coloured by lie (grass, darker
+/// on the hills, rock where it is steep, mud down by the water), with soft shade where large things stand; and the
+/// river's water surface.
+/// </summary>
+internal static class TerrainMesher
+{
+    public static void Build(MapDefinition map, TerrainHeights field, float[] shade, TileGrid tiles)
+    {
+        int n = field.Count;
+        float water = map.Terrain.River?.WaterLevel ?? float.MinValue;
+        var local = new int[n * n];
+        for (int tile = 0; tile < tiles.Count * tiles.Count; tile++)
+        {
+            int ti = tile % tiles.Count, tj = tile / tiles.Count;
+            int i0 = CellIndex(field, tiles.Origin + ti * tiles.TileSize), i1 = CellIndex(field, tiles.Origin + (ti + 1) * tiles.TileSize);
+            int j0 = CellIndex(field, tiles.Origin + tj * tiles.TileSize), j1 = CellIndex(field, tiles.Origin + (tj + 1) * tiles.TileSize);
+            if (ti == tiles.Count - 1) i1 = n - 1;
+            if (tj == tiles.Count - 1) j1 = n - 1;
+            var batch = tiles.DayTile(tile);
+            batch.Reserve((i1 - i0 + 1) * (j1 - j0 + 1));
+            for (int j = j0; j <= j1; j++)
+            {
+                for (int i = i0; i <= i1; i++)
+                {
+                    Vector3 p = field.Point(i, j);
+                    Vector3 normal = field.NormalAt(i, j);
+                    local[j * n + i] = batch.Vertex(p, normal, Colour(map, p, normal, water, shade[j * n + i]));
+                }
+            }
+            for (int j = j0; j < j1; j++)
+            {
+                for (int i = i0; i < i1; i++)
+                {
+                    // Split as the collider splits its cells, counter-clockwise seen from above.
+                    int a = local[j * n + i], b = local[(j + 1) * n + i], c = local[j * n + i + 1], d = local[(j + 1) * n + i + 1];
+                    batch.Triangle(a, b, c);
+                    batch.Triangle(c, b, d);
+                }
+            }
+        }
+        if (map.Terrain.River is { } river) Water(river, tiles);
+    }
+
+    static int CellIndex(TerrainHeights field, float x) => Math.Clamp((int)MathF.Round((x - field.Origin) / field.CellSize), 0, field.Count - 1);
+
+    static Colour Colour(MapDefinition map, Vector3 p, Vector3 normal, float water, float shade)
+    {
+        // A little unevenness, the same every run, so that wide fields do not look painted.
+        float noise = Hash(p.X * 0.13f, p.Z * 0.13f) * 0.08f - 0.04f;
+        float hill = Math.Clamp((p.Y - map.Terrain.BaseHeight) / 30f, 0f, 1f);
+        Colour c = Engine.Rendering.Colour.Lerp(WorldPalette.Grass, WorldPalette.HillGrass, hill);
+        if (normal.Y < 0.86f) c = Engine.Rendering.Colour.Lerp(c, WorldPalette.Rock, Math.Clamp((0.86f - normal.Y) * 6f, 0f, 1f));
+        if (p.Y < water + 0.9f) c = Engine.Rendering.Colour.Lerp(c, WorldPalette.Mud, Math.Clamp((water + 0.9f - p.Y) * 1.5f, 0f, 1f));
+        float k = (1f + noise) * (1f - shade);
+        return new Colour(c.R * k, c.G * k, c.B * k);
+    }
+
+    static void Water(MapRiver river, TileGrid tiles)
+    {
+        // Wide enough to meet the banks where they rise out of the water.
+        float half = river.Width / 2f + 3f;
+        for (int s = 1; s < river.Points.Count; s++)
+        {
+            Vector2 a = river.Points[s - 1], b = river.Points[s];
+            Vector2 dir = Vector2.Normalize(b - a);
+            Vector2 side = new(-dir.Y, dir.X);
+            float length = Vector2.Distance(a, b);
+            int pieces = Math.Max(1, (int)MathF.Ceiling(length / 50f));
+            for (int k = 0; k < pieces; k++)
+            {
+                // Pieces overlap a little at the bends so that no gap opens on the outside of a turn.
+                Vector2 p0 = a + dir * (length * k / pieces - (k == 0 ? half : 0f));
+                Vector2 p1 = a + dir * (length * (k + 1) / pieces + (k == pieces - 1 ? half : 0f));
+                Vector3 A = At(p0 + side * half, river.WaterLevel), B = At(p0 - side * half, river.WaterLevel);
+                Vector3 C = At(p1 - side * half, river.WaterLevel), D = At(p1 + side * half, river.WaterLevel);
+                tiles.Day((A + C) / 2f).FlatQuad(A, B, C, D, WorldPalette.Water, Vector3.UnitY);
+            }
+        }
+    }
+
+    static Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);
+
+    /// <summary>A repeatable pseudo-random number in [0, 1) for a point.</summary>
+    public static float Hash(float x, float z)
+    {
+        float h = MathF.Sin(x * 12.9898f + z * 78.233f) * 43758.547f;
+        return h - MathF.Floor(h);
+    }
+}
