@@ -26,7 +26,7 @@ public sealed class FallCatcher : Behaviour
     public int Catches { get; private set; }
 
     /// <summary>Watches a truck; its coupled trailer and load are put back with it.</summary>
-    public void Watch(VehicleController truck) => _watched.Add(new Watched(truck.Body, truck));
+    public void Watch(VehicleController truck) => _watched.Add(new Watched(null, truck));
 
     /// <summary>Watches any other body (a loose trailer, say).</summary>
     public void Watch(RigidBody body) => _watched.Add(new Watched(body, null));
@@ -63,5 +63,9 @@ public sealed class FallCatcher : Behaviour
         body.AngularVelocity = Vector3.Zero;
     }
 
-    readonly record struct Watched(RigidBody Vehicle, VehicleController? Truck);
+    // A truck is watched from the scene's build, before its body exists, so its body is asked for when needed.
+    readonly record struct Watched(RigidBody? Body, VehicleController? Truck)
+    {
+        public RigidBody Vehicle => Body ?? Truck!.Body;
+    }
 }
