@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
     ["render"] = RenderBench.Run,
+    ["map"] = MapBench.Run,
 };
 
 if (args.Length == 0)
