@@ -134,7 +134,7 @@ public static class MapBench
             {
                 truck.Steer = 0.15f;
             }
-            runtime.RunPhysicsStepCallbacks();
+            runtime.RunCallbacks(BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
         };

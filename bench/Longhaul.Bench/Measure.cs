@@ -15,11 +15,26 @@ public static class Measure
     public static double WarmupSeconds = 2.0;
 
     /// <summary>
+    /// CI's once-over (<c>--quick</c>): a short warm-up and a twentieth of the runs, enough to see that every case
+    /// still runs to the end, not to trust its figures.
+    /// </summary>
+    public static bool Quick { get; private set; }
+
+    public static void UseQuickMode()
+    {
+        Quick = true;
+        WarmupSeconds = 0.2;
+    }
+
+    static int Scaled(int runs, int least) => Quick ? Math.Max(least, runs / 20) : runs;
+
+    /// <summary>
     /// One case alone: warmed up by time (plus <paramref name="warmup"/> further runs, for work whose first runs
     /// grow pools), then <paramref name="samples"/> timed runs.
     /// </summary>
     public static Result Run(Action work, int warmup = 0, int samples = 2000)
     {
+        warmup = Scaled(warmup, 0);
         for (int i = 0; i < warmup; i++) work();
         return Compare([work], samples)[0];
     }
@@ -31,6 +46,7 @@ public static class Measure
     /// </summary>
     public static Result[] Compare(IReadOnlyList<Action> cases, int samples = 2000, int blockSize = 50)
     {
+        samples = Scaled(samples, 50);
         foreach (var work in cases) WarmUp(work);
 
         int n = cases.Count;

@@ -30,13 +30,6 @@ public static class MenuBench
         }, warmup: 600, samples: 3000);
         Measure.Print("menu: the garage scene, headless", result);
 
-        // The job's scene as it stands today: the rig chosen in the garage driving on the test track.
-        host.Scenes.Load(GameScenes.Playground);
-        host.RunFor(2f);
-        host.Input.Press(Longhaul.Engine.Input.Key.W);
-        host.Input.Press(Longhaul.Engine.Input.Key.A);
-        // Long warm-up: the physics' contact pools grow to their working size in the first minute of driving.
-        var drive = Measure.Run(() => host.RunFrame(), warmup: 4000, samples: 3000);
-        Measure.Print("drive: the rig on the test track, headless", drive);
+        // The driving scene has a benchmark of its own with the rig under way on its route: bench -- driving.
     }
 }

@@ -3,7 +3,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
 using EngineBody = Longhaul.Engine.Physics.RigidBody;
@@ -12,13 +11,15 @@ namespace Longhaul.Bench;
 
 /// <summary>
 /// One 0.02 s physics step of the engine (transform sync, world step, trigger overlaps and their callbacks) with a
-/// truck and N boxes gliding over the ground through a row of zones, beside a bare Jitter2 step of the same bodies.
+/// truck and N boxes gliding over the ground, beside a bare Jitter2 step of the very same bodies. Then what the world
+/// adds to it: 5,000 trigger zones with 50 bodies moving among them, and 50,000 static colliders, each beside the same
+/// engine scene without them.
 /// </summary>
 public static class PhysicsBench
 {
     const float Speed = 5f;
 
-    sealed class Listener : Behaviour
+    sealed class Listener : Longhaul.Engine.Core.Behaviour
     {
         public int Heard;
 
@@ -33,12 +34,17 @@ public static class PhysicsBench
     {
         foreach (int boxes in new[] { 50, 200, 1000 })
         {
-            var engine = Measure.Run(EngineStep(boxes), warmup: 1500, samples: 1500);
-            var bare = Measure.Run(BareStep(boxes), warmup: 1500, samples: 1500);
-            Measure.Print($"physics step: engine, truck + {boxes} boxes", engine);
-            Measure.Print($"physics step: bare Jitter2, truck + {boxes} boxes", bare);
-            Console.WriteLine($"{"",-48} engine / bare = {engine.MedianMs / bare.MedianMs:F2}");
+            var results = Measure.Compare([EngineStep(boxes), BareStep(boxes)], samples: boxes >= 1000 ? 600 : 1500);
+            Measure.PrintPair($"physics step: engine, truck + {boxes} boxes", results[0], $"physics step: bare Jitter2, truck + {boxes} boxes", results[1]);
         }
+
+        var zones = Measure.Compare([EngineStep(50, zones: 5000), EngineStep(50)], samples: 1500);
+        Measure.PrintPair("physics step: engine, 50 boxes among 5,000 zones", zones[0], "physics step: engine, 50 boxes, no zones", zones[1]);
+        Console.WriteLine($"{"",-52} the zones add {zones[0].MedianMs - zones[1].MedianMs:F4} ms a step");
+
+        var statics = Measure.Compare([EngineStep(50, statics: 50_000), EngineStep(50)], samples: 1500);
+        Measure.PrintPair("physics step: engine, 50 boxes, 50,000 statics", statics[0], "physics step: engine, 50 boxes, no statics", statics[1]);
+        Console.WriteLine($"{"",-52} the statics add {statics[0].MedianMs - statics[1].MedianMs:F4} ms a step");
     }
 
     static Vector3 StartOf(int i, int count)
@@ -47,18 +53,27 @@ public static class PhysicsBench
         return new Vector3((i % perRow - perRow / 2) * 2.5f, 0.5f, -200f + i / perRow * 2.5f);
     }
 
-    static Action EngineStep(int boxes)
+    static Action EngineStep(int boxes, int zones = 0, int statics = 0)
     {
         var host = new HeadlessHost(scenes => scenes.Register("Bench", b =>
         {
-            b.Create("Ground").Add<GroundCollider>();
-            for (int z = 0; z < 20; z++)
+            b.Create("Ground").Add<GroundCollider>().Extent = new Vector2(20000f, 20000f);
+            // Zones in a band the bodies drive through, 20 m apart, most of them far from any body at any time.
+            for (int z = 0; z < zones; z++)
             {
                 var zone = b.Create($"Zone{z}");
-                zone.Transform.Position = new Vector3(0f, 1f, -180f + z * 40f);
+                zone.Transform.Position = new Vector3((z % 50 - 25) * 20f, 1f, -220f + z / 50 * 20f);
                 var box = zone.Add<BoxCollider>();
-                box.Size = new Vector3(200f, 2f, 20f);
+                box.Size = new Vector3(8f, 2f, 8f);
                 box.IsTrigger = true;
+                zone.Add<Listener>();
+            }
+            // Statics: posts and walls scattered far and wide, none of them in the bodies' way.
+            for (int s = 0; s < statics; s++)
+            {
+                var post = b.Create($"Post{s}");
+                post.Transform.Position = new Vector3(100f + s % 250 * 16f, 1f, (s / 250 - 100) * 16f);
+                post.Add<BoxCollider>().Size = new Vector3(0.3f, 2f, 0.3f);
             }
             var truck = b.Create("Truck");
             truck.Transform.Position = new Vector3(0f, 1.5f, -210f);
@@ -66,7 +81,6 @@ public static class PhysicsBench
             var truckBody = truck.Add<EngineBody>();
             truckBody.Mass = 8000f;
             truckBody.Friction = 0f;
-            truck.Add<Listener>();
             for (int i = 0; i < boxes; i++)
             {
                 var car = b.Create($"Box{i}");
@@ -78,36 +92,39 @@ public static class PhysicsBench
             }
         }));
         host.Start();
-        var bodies = new List<EngineBody>(Bodies(host));
+        var bodies = new List<EngineBody>();
+        foreach (var o in host.Runtime.Objects)
+        {
+            if (o.Get<EngineBody>() is { } body) bodies.Add(body);
+        }
         var physics = host.Runtime.Physics;
+        int step = 0;
         return () =>
         {
-            // As drivers would: every body is kept going against friction, so none falls asleep.
+            // As drivers would: every body is kept going against friction, so none falls asleep; every so often all go
+            // back to the start, so the run never leaves the zones.
+            if (++step % 2000 == 0)
+            {
+                for (int i = 0; i < bodies.Count; i++) bodies[i].Teleport(i == 0 ? new Vector3(0f, 1.5f, -210f) : StartOf(i - 1, boxes), Quaternion.Identity);
+            }
             for (int i = 0; i < bodies.Count; i++) bodies[i].Velocity = new Vector3(0f, bodies[i].Velocity.Y, Speed);
             physics.Step();
             physics.DispatchContacts();
         };
     }
 
-    static IEnumerable<EngineBody> Bodies(HeadlessHost host)
-    {
-        foreach (var o in host.Runtime.Objects)
-        {
-            if (o.Get<EngineBody>() is { } body) yield return body;
-        }
-    }
-
     static Action BareStep(int boxes)
     {
         var world = new World();
         var ground = world.CreateRigidBody();
-        ground.AddShape(new TransformedShape(new BoxShape(2000f, 2f, 2000f), new JVector(0f, -1f, 0f)));
+        ground.AddShape(new TransformedShape(new BoxShape(20000f, 2f, 20000f), new JVector(0f, -1f, 0f)));
         ground.MotionType = MotionType.Static;
         var truck = world.CreateRigidBody();
         truck.AddShape(new BoxShape(2.5f, 3f, 8f));
         truck.SetMassInertia(8000f);
         truck.Position = new JVector(0f, 1.5f, -210f);
         Glide(truck);
+        var starts = new List<JVector> { truck.Position };
         for (int i = 0; i < boxes; i++)
         {
             var body = world.CreateRigidBody();
@@ -115,16 +132,28 @@ public static class PhysicsBench
             body.SetMassInertia(1200f);
             var start = StartOf(i, boxes);
             body.Position = new JVector(start.X, start.Y, start.Z);
+            starts.Add(body.Position);
             Glide(body);
         }
         var all = new List<Jitter2.Dynamics.RigidBody>();
         foreach (var body in world.RigidBodies) if (body.MotionType == MotionType.Dynamic) all.Add(body);
+        int step = 0;
         return () =>
         {
+            if (++step % 2000 == 0)
+            {
+                for (int i = 0; i < all.Count; i++)
+                {
+                    all[i].Position = starts[i];
+                    all[i].Orientation = JQuaternion.Identity;
+                    all[i].AngularVelocity = JVector.Zero;
+                }
+            }
             for (int i = 0; i < all.Count; i++) all[i].Velocity = new JVector(0f, all[i].Velocity.Y, Speed);
             world.Step(PhysicsWorld.FixedStep, multiThread: false);
         };
 
+        // The engine's bodies: no friction here, and its per-second angular damping as Jitter2's per step.
         static void Glide(Jitter2.Dynamics.RigidBody body)
         {
             body.Friction = 0f;

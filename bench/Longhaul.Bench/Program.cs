@@ -1,6 +1,7 @@
 using Longhaul.Bench;
 
-// Whole-frame benchmarks: dotnet run -c Release --project bench/Longhaul.Bench -- <name>   (no name: all headless ones)
+// Whole-frame benchmarks: dotnet run -c Release --project bench/Longhaul.Bench -- [--quick] [<name>...]
+// No name runs every one; --quick (CI) runs each briefly, to show that it still runs, not to measure.
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
@@ -9,19 +10,32 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["surfaces"] = SurfaceBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,
+    ["cull"] = CullBench.Run,
     ["render"] = RenderBench.Run,
+    ["launch"] = LaunchBench.Run,
+    ["roads"] = RoadsBench.Run,
+    ["driving"] = DrivingBench.Run,
+    ["zones"] = ZoneBench.Run,
     ["map"] = MapBench.Run,
 };
 
-if (args.Length == 0)
+var names = new List<string>();
+foreach (var arg in args)
 {
-    foreach (var run in benchmarks.Values) run();
-    return 0;
+    if (arg == "--quick") Measure.UseQuickMode();
+    else names.Add(arg);
 }
-if (!benchmarks.TryGetValue(args[0], out var chosen))
+if (names.Count == 0) names.AddRange(benchmarks.Keys);
+
+var chosen = new List<Action>();
+foreach (var name in names)
 {
-    Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", benchmarks.Keys)}");
-    return 2;
+    if (!benchmarks.TryGetValue(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benchmarks.Keys)}");
+        return 2;
+    }
+    chosen.Add(run);
 }
-chosen();
+foreach (var run in chosen) run();
 return 0;

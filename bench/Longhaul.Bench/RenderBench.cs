@@ -13,13 +13,15 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Longhaul.Bench;
 
 /// <summary>
-/// Whole frames at 1280x720 with vsync off: a reference scene (about 20,000 triangles in a few hundred objects,
-/// fog, a 256x256 minimap camera) drawn by the engine at quality 4, 2 and 0, against a plain raylib loop that
-/// draws the same GPU meshes with the same shaders and no engine. Needs a display (DISPLAY set by the caller).
+/// Whole frames at 1280x720, uncapped, in a window opened with the game's own flags: a reference scene (about
+/// 20,000 triangles in a few hundred objects, fog, a 256x256 minimap camera) drawn by the engine at quality 4, 2
+/// and 0, against a plain raylib loop that draws the same GPU meshes with the same shaders and no engine, once
+/// over every object and once over exactly the set the engine's culling kept (the tighter floor). All cases run
+/// side by side in alternating blocks. Needs a display (DISPLAY set by the caller).
 /// </summary>
 public static class RenderBench
 {
-    const int Warmup = 60, Samples = 400;
+    const int Samples = 400;
 
     public static void Run()
     {
@@ -29,7 +31,7 @@ public static class RenderBench
             return;
         }
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         InitWindow(1280, 720, "Longhaul render bench");
         SetTargetFPS(0);
         var log = new Logger(new ConsoleLogSink());
@@ -40,29 +42,52 @@ public static class RenderBench
         var renderer = new RaylibRenderer(log);
         renderer.Load();
         var loop = new FrameLoop(runtime, new StopwatchClock(), null, renderer);
+        var rendering = runtime.Rendering;
 
-        var plain = new PlainLoop(scene, renderer.Meshes, runtime.Rendering);
-        // Warm both paths up first, then take the plain loop's figure between the engine's so drift shows.
-        for (int i = 0; i < 200; i++) { plain.Frame(); loop.RunFrame(); }
-        var plainBefore = Measure.Run(plain.Frame, Warmup, Samples);
-        var results = new Dictionary<int, Measure.Result>();
-        foreach (int level in (int[])[4, 2, 0])
+        // What the engine's culling keeps at quality 4, camera by camera: the plain loop's tighter twin draws these.
+        rendering.QualityLevel = 4;
+        var culler = new Culler();
+        var eyeSet = new List<MeshRenderer>();
+        var mapSet = new List<MeshRenderer>();
+        culler.Collect(scene.Eye, 1280f / 720f, rendering, eyeSet);
+        culler.Collect(scene.Map, 1f, rendering, mapSet);
+        var multisample = new MultisampleTarget(log);
+        var plainAll = new PlainLoop(scene, renderer.Meshes, rendering, scene.Renderers, scene.Renderers, multisample);
+        var plainCulled = new PlainLoop(scene, renderer.Meshes, rendering, eyeSet, mapSet, multisample);
+
+        var levels = new[] { 4, 2, 0 };
+        var stats = new RenderStats[levels.Length];
+        var cases = new List<Action>();
+        for (int i = 0; i < levels.Length; i++)
         {
-            runtime.Rendering.QualityLevel = level;
-            results[level] = Measure.Run(loop.RunFrame, Warmup, Samples);
-            var stats = renderer.LastFrame;
-            Measure.Print($"render: engine frame, quality {level}", results[level]);
-            Console.WriteLine($"        {stats.Cameras} cameras, {stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.Culled} culled");
+            int index = i, level = levels[i];
+            cases.Add(() =>
+            {
+                rendering.QualityLevel = level;
+                loop.RunFrame();
+                stats[index] = renderer.LastFrame;
+            });
         }
-        var plainAfter = Measure.Run(plain.Frame, Warmup, Samples);
-        Measure.Print("render: plain raylib loop (before)", plainBefore);
-        Measure.Print("render: plain raylib loop (after)", plainAfter);
-        Console.WriteLine($"        {plain.DrawCalls} draw calls, {plain.Triangles} triangles");
-        double plainMs = Math.Min(plainBefore.MedianMs, plainAfter.MedianMs);
-        Console.WriteLine($"render: engine q4 / plain = {results[4].MedianMs / plainMs:F2} (goal <= 1.3)");
-        Console.WriteLine($"render: engine q0 / q4    = {results[0].MedianMs / results[4].MedianMs:F2} (goal <= 0.6)");
+        cases.Add(plainAll.Frame);
+        cases.Add(plainCulled.Frame);
+        var results = Measure.Compare(cases, Samples, blockSize: 25);
 
-        plain.Unload();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            Measure.Print($"render: engine frame, quality {levels[i]}", results[i]);
+            Console.WriteLine($"        {stats[i].Cameras} cameras, {stats[i].DrawCalls} draw calls, {stats[i].Triangles} triangles, {stats[i].Culled} culled");
+        }
+        Measure.Print("render: plain raylib loop, every object", results[3]);
+        Console.WriteLine($"        {plainAll.DrawCalls} draw calls, {plainAll.Triangles} triangles");
+        Measure.Print("render: plain raylib loop, the engine's culled set", results[4]);
+        Console.WriteLine($"        {plainCulled.DrawCalls} draw calls, {plainCulled.Triangles} triangles");
+        Console.WriteLine($"render: engine q4 / plain culled set = {results[0].MedianMs / results[4].MedianMs:F2} (goal <= 1.1)");
+        Console.WriteLine($"render: engine q4 / plain every object = {results[0].MedianMs / results[3].MedianMs:F2}");
+        Console.WriteLine($"render: engine q0 / q4 = {results[2].MedianMs / results[0].MedianMs:F2} (goal <= 0.5)");
+
+        plainAll.Unload();
+        plainCulled.Unload();
+        multisample.Release();
         renderer.Unload();
         CloseWindow();
     }
@@ -131,37 +156,37 @@ public static class RenderBench
         }
     }
 
-    /// <summary>The same draws with no engine in between: matrices worked out once, every mesh drawn every frame.</summary>
+    /// <summary>
+    /// The same draws with no engine in between: matrices worked out once, each listed mesh drawn every frame, the
+    /// main view smoothed through the same kind of multisampled buffer as the engine's quality 4.
+    /// </summary>
     sealed class PlainLoop
     {
-        readonly Rl.Mesh[] _meshes;
-        readonly Matrix4x4[] _models;
-        readonly Rl.Color[] _colours;
-        readonly int[] _triangles;
+        readonly View _eyeView, _mapView;
         readonly Rl.Shader _shader, _skyShader;
         readonly Rl.Material _material, _skyMaterial;
         readonly Rl.Mesh _dome;
         readonly int _domeTriangles;
         readonly Rl.RenderTexture2D _map;
         readonly Rl.Camera3D _eye, _mapEye;
+        readonly float _eyeFar, _mapFar;
         readonly int _texTransform;
+        readonly MultisampleTarget _multisample;
 
-        public PlainLoop(ReferenceScene scene, GpuMeshCache meshes, RenderSettings settings)
+        sealed class View
         {
-            int n = scene.Renderers.Count;
-            _meshes = new Rl.Mesh[n];
-            _models = new Matrix4x4[n];
-            _colours = new Rl.Color[n];
-            _triangles = new int[n];
-            for (int i = 0; i < n; i++)
-            {
-                var r = scene.Renderers[i];
-                _meshes[i] = meshes.Get(r.Mesh!);
-                _models[i] = Matrix4x4.Transpose(r.Transform.WorldMatrix);
-                var c = r.Material!.Colour;
-                _colours[i] = new Rl.Color(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), (byte)255);
-                _triangles[i] = r.Mesh!.TriangleCount;
-            }
+            public required Rl.Mesh[] Meshes;
+            public required Matrix4x4[] Models;
+            public required Rl.Color[] Colours;
+            public required int[] Triangles;
+        }
+
+        public PlainLoop(ReferenceScene scene, GpuMeshCache meshes, RenderSettings settings, List<MeshRenderer> eyeSet, List<MeshRenderer> mapSet,
+            MultisampleTarget multisample)
+        {
+            _eyeView = MakeView(eyeSet, meshes);
+            _mapView = MakeView(mapSet, meshes);
+            _multisample = multisample;
             var dome = MeshBuilder.Sphere(1f, 16, 32);
             _dome = meshes.Get(dome);
             _domeTriangles = dome.TriangleCount;
@@ -189,6 +214,24 @@ public static class RenderBench
             _map = LoadRenderTexture(256, 256);
             _eye = ToRaylib(scene.Eye);
             _mapEye = ToRaylib(scene.Map);
+            _eyeFar = scene.Eye.EffectiveFar(QualityProfile.ForLevel(4));
+            _mapFar = scene.Map.FarClip;
+        }
+
+        static View MakeView(List<MeshRenderer> set, GpuMeshCache meshes)
+        {
+            int n = set.Count;
+            var view = new View { Meshes = new Rl.Mesh[n], Models = new Matrix4x4[n], Colours = new Rl.Color[n], Triangles = new int[n] };
+            for (int i = 0; i < n; i++)
+            {
+                var r = set[i];
+                view.Meshes[i] = meshes.Get(r.Mesh!);
+                view.Models[i] = Matrix4x4.Transpose(r.Transform.WorldMatrix);
+                var c = r.Material!.Colour;
+                view.Colours[i] = new Rl.Color(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), (byte)255);
+                view.Triangles[i] = r.Mesh!.TriangleCount;
+            }
+            return view;
         }
 
         public int DrawCalls { get; private set; }
@@ -201,24 +244,30 @@ public static class RenderBench
             BeginDrawing();
             BeginTextureMode(_map);
             ClearBackground(new Rl.Color(40, 44, 52, 255));
-            DrawView(_mapEye, withSky: false);
+            DrawView(_mapEye, _mapView, _mapFar, withSky: false);
             EndTextureMode();
+            bool smooth = _multisample.TryPrepare(GetRenderWidth(), GetRenderHeight(), out var target);
+            if (smooth) BeginTextureMode(target);
             ClearBackground(Rl.Color.SkyBlue);
-            DrawView(_eye, withSky: true);
-            DrawTexture(_map.Texture, 16, 16, Rl.Color.White);
+            DrawView(_eye, _eyeView, _eyeFar, withSky: true);
+            if (smooth)
+            {
+                EndTextureMode();
+                _multisample.ResolveToScreen();
+            }
             EndDrawing();
         }
 
-        void DrawView(Rl.Camera3D camera, bool withSky)
+        void DrawView(Rl.Camera3D camera, View view, float far, bool withSky)
         {
-            Rlgl.SetClipPlanes(0.3, 1000.0);
+            Rlgl.SetClipPlanes(0.3, far);
             BeginMode3D(camera);
             if (withSky)
             {
                 Rlgl.DisableDepthTest();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
-                DrawMesh(_dome, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(450f) * Matrix4x4.CreateTranslation(camera.Position)));
+                DrawMesh(_dome, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camera.Position)));
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.EnableDepthMask();
                 Rlgl.EnableDepthTest();
@@ -226,13 +275,13 @@ public static class RenderBench
                 Triangles += _domeTriangles;
             }
             SetShaderValue(_shader, _texTransform, new Vector4(1f, 1f, 0f, 0f), Rl.ShaderUniformDataType.Vec4);
-            for (int i = 0; i < _meshes.Length; i++)
+            for (int i = 0; i < view.Meshes.Length; i++)
             {
-                unsafe { _material.Maps[0].Color = _colours[i]; }
-                DrawMesh(_meshes[i], _material, _models[i]);
-                Triangles += _triangles[i];
+                unsafe { _material.Maps[0].Color = view.Colours[i]; }
+                DrawMesh(view.Meshes[i], _material, view.Models[i]);
+                Triangles += view.Triangles[i];
             }
-            DrawCalls += _meshes.Length;
+            DrawCalls += view.Meshes.Length;
             EndMode3D();
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Longhaul.Content.Catalogue;
 using Longhaul.Content.Sandbox;
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Scenes;
@@ -120,7 +121,7 @@ public static class SurfaceBench
             // A wide circle through the crossing at the origin, kept up for as long as the benchmark runs.
             truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
             truck.Steer = 0.15f;
-            runtime.RunPhysicsStepCallbacks();
+            runtime.RunCallbacks(BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
         };

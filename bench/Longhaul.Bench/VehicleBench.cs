@@ -1,128 +1,84 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
 using Longhaul.Content.Catalogue;
 using Longhaul.Content.Sandbox;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
-using EngineBody = Longhaul.Engine.Physics.RigidBody;
+using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Bench;
 
 /// <summary>
-/// One 0.02 s physics step of the engine with the player's rig (truck with ray-cast wheels, coupled trailer, loose
-/// cargo) driving, alone and among N further vehicle bodies driving on the ground, beside a bare Jitter2 step of the
-/// same bodies and joint. The bare side does no wheel work: the difference is what the vehicle code costs.
+/// One 0.02 s physics step of N wheeled trucks from the catalogue driving a slow slalom on the ground (their vehicle
+/// code, the world step and the contacts), and as a second line N full rigs with trailer and loose cargo, each beside
+/// its bare twin: the same bodies, shapes and joints in a bare Jitter2 world with a plain ray-cast wheel loop doing
+/// the same rays and forces. Both sides settle on their springs first and are measured in alternating blocks.
 /// </summary>
 public static class VehicleBench
 {
-    const float Speed = 8f;
+    /// <summary>Metres of ground each way: room for the longest run to stay on it.</summary>
+    public const float GroundSize = 20000f;
 
     public static void Run()
     {
-        foreach (int others in new[] { 0, 50, 200, 1000 })
-        {
-            var engine = Measure.Run(EngineStep(others), warmup: 1500, samples: 1500);
-            var bare = Measure.Run(BareStep(others), warmup: 1500, samples: 1500);
-            Measure.Print($"vehicle step: engine, rig + {others} vehicles", engine);
-            Measure.Print($"vehicle step: bare Jitter2, rig + {others} vehicles", bare);
-            Console.WriteLine($"{"",-48} engine / bare = {engine.MedianMs / bare.MedianMs:F2}");
-        }
+        foreach (int trucks in new[] { 50, 200, 1000 }) Compare($"{trucks} trucks", trucks, fullRigs: false);
+        foreach (int rigs in new[] { 50, 200 }) Compare($"{rigs} full rigs", rigs, fullRigs: true);
     }
 
-    static Vector3 StartOf(int i, int count)
+    static void Compare(string what, int count, bool fullRigs)
     {
-        int perRow = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, count)));
-        return new Vector3(20f + (i % perRow) * 4f, 0.9f, -300f + i / perRow * 7f);
+        var (engine, trucks, host) = EngineStep(count, fullRigs);
+        var bare = new BareTwin(host);
+        int samples = count >= 1000 ? 300 : 1000;
+        var results = Measure.Compare([engine, bare.Step], samples, blockSize: 25);
+        Measure.PrintPair($"vehicles: engine, {what} under way", results[0], $"vehicles: bare Jitter2, {what} under way", results[1]);
+        float speed = trucks.Average(t => t.SpeedKmh);
+        int grounded = trucks.Sum(t => t.Wheels.Count(w => w.Grounded));
+        int wheels = trucks.Sum(t => t.Wheels.Count);
+        Console.WriteLine($"{"",-52} engine trucks at {speed:F0} km/h, {grounded} of {wheels} wheels down; bare at {bare.MeanSpeedKmh():F0} km/h");
+        foreach (var t in trucks.Where(t => t.Wheels.Count(w => w.Grounded) < t.Wheels.Count).Take(3))
+            Console.WriteLine($"{"",-52} not on all wheels: {t.Owner.Name} at {t.Transform.Position} up {t.Transform.Up} {t.SpeedKmh:F0} km/h");
+        host.Dispose();
     }
 
-    static Action EngineStep(int others)
+    static Vector3 StartOf(int i, int count, float spacing)
     {
-        Rig rig = null!;
+        int perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
+        // Far enough apart that a slalom of the whole field never brings two together.
+        return new Vector3((i % perRow - perRow / 2) * 30f, 0f, -900f + i / perRow * spacing);
+    }
+
+    static (Action Step, List<VehicleController> Trucks, HeadlessHost Host) EngineStep(int count, bool fullRigs)
+    {
+        var rigs = new List<Rig>();
         var host = new HeadlessHost(scenes => scenes.Register("Bench", b =>
         {
-            b.Create("Ground").Add<GroundCollider>();
-            rig = RigBuilder.Build(b, "Truck", GarageCatalogue.Trucks[2], GarageCatalogue.Trailers[0], GarageCatalogue.Cargos[0],
-                droppable: true, Vector3.Zero, 0f);
-            for (int i = 0; i < others; i++)
+            b.Create("Ground").Add<GroundCollider>().Extent = new Vector2(GroundSize, GroundSize);
+            for (int i = 0; i < count; i++)
             {
-                var car = b.Create($"Car{i}");
-                car.Transform.Position = StartOf(i, others);
-                car.Add<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
-                var body = car.Add<EngineBody>();
-                body.Mass = 1400f;
-                body.Friction = 0f;
+                rigs.Add(RigBuilder.Build(b, $"Truck{i}", GarageCatalogue.Trucks[2], fullRigs ? GarageCatalogue.Trailers[0] : null,
+                    fullRigs ? GarageCatalogue.Cargos[0] : null, droppable: true, StartOf(i, count, fullRigs ? 60f : 40f), 0f));
             }
         }));
         host.Start();
-        var bodies = new List<EngineBody>();
-        foreach (var o in host.Runtime.Objects)
-        {
-            if (o.Name.StartsWith("Car", StringComparison.Ordinal) && o.Get<EngineBody>() is { } body) bodies.Add(body);
-        }
-        var truck = rig.Truck;
+        // Behaviours take part in physics steps from their first frame on: a second of frames sets the rigs on their springs.
+        host.RunFor(1f, fps: 1f / PhysicsWorld.FixedStep);
+        var trucks = rigs.Select(r => r.Truck).ToList();
         var runtime = host.Runtime;
         int step = 0;
-        // As one frame does it: physics-step callbacks (the rig's wheels), the world step, then the contacts.
-        return () =>
+        // As one frame does it: physics-step callbacks (the wheels), the world step, then the contacts.
+        return (() =>
         {
-            // A slow slalom that never ends, so the rig keeps working its wheels and never sleeps.
-            truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
-            truck.Steer = MathF.Sin(step++ * 0.01f) * 0.3f;
-            for (int i = 0; i < bodies.Count; i++) bodies[i].Velocity = new Vector3(0f, bodies[i].Velocity.Y, Speed);
-            runtime.RunPhysicsStepCallbacks();
+            // A slow slalom that never ends, so every truck keeps working its wheels and none sleeps.
+            float steer = MathF.Sin(step++ * 0.01f) * 0.3f;
+            for (int i = 0; i < trucks.Count; i++)
+            {
+                var truck = trucks[i];
+                truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
+                truck.Steer = steer;
+            }
+            runtime.RunCallbacks(Longhaul.Engine.Core.BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
-        };
-    }
-
-    static Action BareStep(int others)
-    {
-        var world = new World();
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new TransformedShape(new BoxShape(2000f, 2f, 2000f), new JVector(0f, -1f, 0f)));
-        ground.MotionType = MotionType.Static;
-        var truck = world.CreateRigidBody();
-        truck.AddShape(new BoxShape(2.0f, 0.4f, 5.9f));
-        truck.SetMassInertia(8200f);
-        truck.Position = new JVector(0f, 0.85f, 0f);
-        var trailer = world.CreateRigidBody();
-        trailer.AddShape(new BoxShape(2.5f, 0.22f, 13.6f));
-        trailer.SetMassInertia(6500f);
-        trailer.Position = new JVector(0f, 1.32f, -7.4f);
-        var cargo = world.CreateRigidBody();
-        cargo.AddShape(new BoxShape(2.1f, 1.6f, 10.5f));
-        cargo.SetMassInertia(4000f);
-        cargo.Position = new JVector(0f, 2.25f, -7.7f);
-        var pin = world.CreateConstraint<BallSocket>(truck, trailer);
-        pin.Initialize(new JVector(0f, 1.16f, -1.8f));
-        // Without wheels the rig would lie on the ground: it glides on frictionless skids instead.
-        foreach (var body in new[] { truck, trailer, cargo }) Glide(body);
-        var cars = new List<Jitter2.Dynamics.RigidBody>();
-        for (int i = 0; i < others; i++)
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(new BoxShape(1.8f, 1.4f, 4.4f));
-            body.SetMassInertia(1400f);
-            var start = StartOf(i, others);
-            body.Position = new JVector(start.X, start.Y, start.Z);
-            Glide(body);
-            cars.Add(body);
-        }
-        return () =>
-        {
-            truck.Velocity = new JVector(0f, truck.Velocity.Y, Speed);
-            for (int i = 0; i < cars.Count; i++) cars[i].Velocity = new JVector(0f, cars[i].Velocity.Y, Speed);
-            world.Step(PhysicsWorld.FixedStep, multiThread: false);
-        };
-
-        static void Glide(Jitter2.Dynamics.RigidBody body)
-        {
-            body.Friction = 0f;
-            body.Damping = (0f, 0.25f * PhysicsWorld.FixedStep);
-        }
+        }, trucks, host);
     }
 }

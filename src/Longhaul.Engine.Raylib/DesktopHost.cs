@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Raylib.Audio;
@@ -31,6 +32,9 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
     /// <summary>Called before the window closes, while the GPU is still there.</summary>
     public Action? WindowClosing { get; set; }
 
+    /// <summary>The host's own line over the game (a screenshot's file name).</summary>
+    public ScreenNotice Notice { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
@@ -46,7 +50,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (_options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, Title);
         if (!IsWindowReady())
@@ -56,21 +59,34 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(640, 360);
+        SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
-        var renderer = new RaylibRenderer(runtime.Log);
-        var audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
+        var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
+        RaylibAudio? audio = null;
         Ui.UiPainter? painter = null;
         try
         {
-            renderer.Load();
             if (_options.Fonts is { } fonts)
             {
                 painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
                 painter.Load();
-                renderer.DrawOverlay = painter.Draw;
             }
+            // The logo is on screen from the first frame; the shaders, the audio and the garage are made behind it.
+            DrawLaunchScreen(painter);
+            renderer.Load();
+            if (painter is not null)
+            {
+                renderer.DrawOverlay = painter.Draw;
+                var notices = painter;
+                renderer.DrawOnTop = () =>
+                {
+                    if (Notice.Text is { } text) notices.DrawNotice(text, runtime.Log);
+                };
+            }
+            renderer.ScreenshotTaken = (path, saved) => Notice.Show(ScreenNotice.ForScreenshot(path, saved));
             Renderer = renderer;
             if (_pendingScreenshot is not null) renderer.RequestScreenshot(_pendingScreenshot);
+            audio = new RaylibAudio(runtime.Log, openDevice: _options.Audio);
             runtime.Audio.Attach(audio);
             WindowOpened?.Invoke(renderer);
 
@@ -82,6 +98,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
                 loop.RunFrame();
                 runtime.Audio.Update();
                 Frames++;
+                if (Frames == 1) FirstSceneFrameDrawn();
             }
         }
         finally
@@ -89,7 +106,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             runtime.Prefs.SaveIfChanged();
             WindowClosing?.Invoke();
             runtime.Audio.Detach();
-            audio.Dispose();
+            audio?.Dispose();
             painter?.Unload();
             renderer.Unload();
             Renderer = null;
@@ -97,6 +114,25 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         return 0;
     }
+
+    void DrawLaunchScreen(Ui.UiPainter? painter)
+    {
+        var look = _options.LaunchScreen;
+        var background = look?.Background ?? Engine.Rendering.Colour.FromBytes(24, 26, 30);
+        BeginDrawing();
+        ClearBackground(new Rl.Color(Engine.Rendering.Colour.ToByte(background.R), Engine.Rendering.Colour.ToByte(background.G), Engine.Rendering.Colour.ToByte(background.B), (byte)255));
+        if (look is not null) painter?.DrawLaunchScreen(look, runtime.Log);
+        EndDrawing();
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {SinceStart():F0} ms after start."));
+    }
+
+    void FirstSceneFrameDrawn()
+    {
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First scene frame on screen {SinceStart():F0} ms after start."));
+        if (_options.QuitAfterFirstFrame) runtime.Quit();
+    }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     void HandleWindowKeys()
     {

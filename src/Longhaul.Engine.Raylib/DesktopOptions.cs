@@ -9,8 +9,17 @@ public sealed class DesktopOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>Asks for 4x multisampling; quality levels that draw at full resolution get smooth edges from it.</summary>
+    /// <summary>
+    /// Lets the quality levels that smooth edges do so, by drawing the 3D into an off-screen 4x multisampled buffer
+    /// (the window itself is never multisampled, so the fast levels pay nothing for it). False: no level smooths.
+    /// </summary>
     public bool Multisampling { get; init; } = true;
+
+    /// <summary>
+    /// Draws as fast as the machine can, for benchmarks only; the game is held to the display's refresh rate
+    /// (60 frames a second when that is unknown) so a virtual screen or a driver without vsync does not spin.
+    /// </summary>
+    public bool UnlimitedFrameRate { get; init; }
 
     /// <summary>Opens the audio device; false runs silent (tests, benchmarks).</summary>
     public bool Audio { get; init; } = true;
@@ -23,4 +32,10 @@ public sealed class DesktopOptions
 
     /// <summary>Where F12 saves screenshots.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Shown from the first frame while the first scene is built; null shows a plain dark window.</summary>
+    public LaunchScreen? LaunchScreen { get; init; }
+
+    /// <summary>Ends the run once the first scene's first frame is on screen: for measuring how long launching takes.</summary>
+    public bool QuitAfterFirstFrame { get; init; }
 }

@@ -1,15 +1,20 @@
-using System.Runtime.InteropServices;
 using Longhaul.Content.Fonts;
+using Longhaul.Content.Menu;
 using Longhaul.Content.Scenes;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Raylib;
 using Longhaul.Engine.Storage;
 
+// First of all, before anything that takes time: a signal from here on closes the game cleanly.
+using var signals = new QuitSignals();
+
 string dataFolder = DataFolder.Resolve();
-Directory.CreateDirectory(dataFolder);
-using var logFile = new FileLogSink(Path.Combine(dataFolder, "longhaul.log"));
-var log = new Logger(new ConsoleLogSink(), logFile);
+var log = new Logger(new ConsoleLogSink());
+bool canSave = DataFolder.TryCreate(dataFolder, log);
+using var logFile = canSave ? FileLogSink.TryOpen(Path.Combine(dataFolder, "longhaul.log"), log) : null;
+if (logFile is not null) log.AddSink(logFile);
 
 if (DisplayProbe.WhyNoDisplay() is string reason)
 {
@@ -17,24 +22,27 @@ if (DisplayProbe.WhyNoDisplay() is string reason)
     return 3;
 }
 
-var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = dataFolder });
+var runtime = new Runtime(new RuntimeOptions { Log = log, StoreFolder = canSave ? dataFolder : null });
+if (!canSave) runtime.Notices.Show(PreferenceStore.SavingOffNotice, 10.0);
 GameScenes.Register(runtime.Scenes);
+signals.Attach(runtime);
+// Only test harnesses set this: they find buttons from the layout rather than from fixed pixel positions.
+if (Environment.GetEnvironmentVariable(UiLayoutFile.EnvironmentVariable) is { Length: > 0 } layoutFile) UiLayoutFile.Attach(runtime, layoutFile);
 log.Info($"Longhaul starting; saves and log in {dataFolder}.");
-// Ctrl+C in a terminal or a polite kill ends the game as closing its window does: the store is saved.
-using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitCleanly);
-using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitCleanly);
 
-var window = new DesktopOptions
+int exitCode = 0;
+if (!signals.Requested)
 {
-    Fonts = (GameFonts.Regular, GameFonts.Bold),
-    ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
-};
-int exitCode = new DesktopHost(runtime, window).Run(GameScenes.MainScene);
-log.Info("Longhaul closed.");
-return exitCode;
-
-void QuitCleanly(PosixSignalContext signal)
-{
-    signal.Cancel = true;
-    runtime.Quit();
+    var window = new DesktopOptions
+    {
+        Fonts = (GameFonts.Regular, GameFonts.Bold),
+        ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
+        LaunchScreen = new LaunchScreen(LaunchLook.Title, LaunchLook.Tagline, LaunchLook.Background, LaunchLook.TitleColour, LaunchLook.TaglineColour,
+            LaunchLook.StripeColour) { TitleSize = LaunchLook.TitleSize, TaglineSize = LaunchLook.TaglineSize },
+        // The launch benchmark times the way to the first frame and needs nothing after it.
+        QuitAfterFirstFrame = Environment.GetEnvironmentVariable("LONGHAUL_QUIT_AFTER_FIRST_FRAME") == "1",
+    };
+    exitCode = new DesktopHost(runtime, window).Run(GameScenes.MainScene);
 }
+log.Info(signals.Received is { } signal ? $"Longhaul closed on {signal}." : "Longhaul closed.");
+return exitCode;

@@ -9,11 +9,12 @@ public static class GarageCatalogue
     public static readonly IReadOnlyList<TruckSpec> Trucks =
     [
         new("Ranger 4x2",     0,      180, 110,  6, 6,  7_500f, 7.2f, 2.35f, 3.0f, 2, (214, 64, 48),  PullsTrailer: false),
-        new("Atlas Box 6x2",  1_000,  260, 115, 12, 9, 11_000f, 9.0f, 2.50f, 3.4f, 3, (38, 110, 190), PullsTrailer: false),
-        new("Meridian 420",   9_000,  420, 120, 26, 12, 8_200f, 6.2f, 2.50f, 3.8f, 2, (240, 186, 40), PullsTrailer: true),
-        new("Northline 500",  15_000, 500, 125, 32, 12, 8_800f, 6.4f, 2.50f, 3.9f, 3, (60, 150, 90),  PullsTrailer: true),
-        new("Titan V8 580",   24_000, 580, 130, 40, 16, 9_400f, 6.6f, 2.55f, 4.0f, 3, (30, 30, 36),  PullsTrailer: true),
-        new("Summit 650 XL",  36_000, 650, 135, 44, 16, 9_900f, 6.9f, 2.55f, 4.1f, 3, (236, 236, 230), PullsTrailer: true),
+        // A dropside flatbed: the load rides in plain view, which is what the garage and the driver need to see.
+        new("Atlas Flatbed 6x2", 1_000, 260, 115, 12, 9, 11_000f, 9.0f, 2.50f, 3.4f, 3, (38, 110, 190), PullsTrailer: false),
+        new("Meridian 420",   9_000,  420, 120, 26, 12, 8_200f, 6.2f, 2.50f, 3.8f, 2, (240, 186, 40), PullsTrailer: true) { Cab = CabStyle.Day },
+        new("Northline 500",  15_000, 500, 125, 32, 12, 8_800f, 6.4f, 2.50f, 3.9f, 3, (60, 150, 90),  PullsTrailer: true) { Cab = CabStyle.Sleeper },
+        new("Titan V8 580",   24_000, 580, 130, 40, 16, 9_400f, 6.6f, 2.55f, 4.0f, 3, (30, 30, 36),  PullsTrailer: true) { Cab = CabStyle.LongNose },
+        new("Summit 650 XL",  36_000, 650, 135, 44, 16, 9_900f, 6.9f, 2.55f, 4.1f, 3, (236, 236, 230), PullsTrailer: true) { Cab = CabStyle.HighRoof },
     ];
 
     public static readonly IReadOnlyList<TrailerSpec> Trailers =

@@ -17,4 +17,8 @@ public sealed record TruckSpec(
     float CabHeightM,
     int Axles,
     (byte R, byte G, byte B) Paint,
-    bool PullsTrailer);
+    bool PullsTrailer)
+{
+    /// <summary>The cab's shape; trucks without one named here have a day cab.</summary>
+    public CabStyle Cab { get; init; } = CabStyle.Day;
+}

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Packages.Ads;
 using static Longhaul.Content.Menu.UiKit;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 

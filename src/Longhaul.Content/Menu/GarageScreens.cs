@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Longhaul.Content.Catalogue;
 using Longhaul.Engine.Core;
@@ -19,7 +18,16 @@ internal static class GarageScreens
     static readonly Vector2 RightColumn = new(-40, 0);
     const float ColumnWidth = 540f;
 
-    public static void Build(SceneBuilder b, MainUI menu, SceneObject canvas)
+    // The bottom bar starts at the left edge under the list and stops short of the right column, where START JOB
+    // sits: both are pinned to their own side, so they cannot meet at any window shape the layout fits.
+    static readonly Vector2 BarOffset = new(40, -30);
+    static readonly Vector2 BarSize = new(1160, 130);
+
+    // The truck and trailer lists end above the bar.
+    static readonly Vector2 ListOffset = new(40, 70);
+    static readonly Vector2 ListSize = new(520, 830);
+
+    public static void Build(SceneBuilder b, MainUI menu, SceneObject canvas, List<AllTrailerCargo> showcases)
     {
         var screen = b.Group("TruckSelectionPanel", canvas);
         menu.TruckSelectionPanel = screen;
@@ -28,13 +36,13 @@ internal static class GarageScreens
         BuildTruckList(b, menu, screen);
         BuildSpecSheets(b, menu, screen);
 
-        var bar = b.Panel("TruckBar", screen, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.Card);
+        var bar = b.Panel("TruckBar", screen, UiAnchor.BottomLeft, BarOffset, BarSize, MenuStyle.Card);
         PriceTag(b, bar.Owner, "TruckPrice", out menu.TruckPriceText);
-        menu.TruckBuyButton = b.CommandButton("TruckBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTruck", send, Tone.Good).Owner;
-        menu.PlayButtonTruck = b.CommandButton("PlayButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "NEXT", "TruckScrPlayButton", send, Tone.Primary).Owner;
-        b.CommandButton("BackButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonTruck", send, Tone.Secondary);
+        menu.TruckBuyButton = b.CommandButton("TruckBuyButton", bar.Owner, UiAnchor.Left, new Vector2(440, 0), new Vector2(220, 90), "BUY", MenuCommands.OnBuyTruck, send, Tone.Good).Owner;
+        menu.PlayButtonTruck = b.CommandButton("PlayButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(680, 0), new Vector2(220, 90), "NEXT", MenuCommands.TruckScrPlayButton, send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonTruck", bar.Owner, UiAnchor.Left, new Vector2(920, 0), new Vector2(210, 90), "BACK", MenuCommands.OnBackButtonTruck, send, Tone.Secondary);
 
-        BuildCargoPanel(b, menu, screen, send);
+        BuildCargoPanel(b, menu, screen, send, showcases);
         BuildTrailerScreen(b, menu, screen, send);
 
         var start = b.ActionButton("MainPlayBtn", screen, UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(ColumnWidth, 110), "START JOB", menu.Level, Tone.Good, MenuStyle.Heading);
@@ -45,7 +53,7 @@ internal static class GarageScreens
 
     static void BuildTruckList(SceneBuilder b, MainUI menu, SceneObject screen)
     {
-        var list = b.Panel("TruckList", screen, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.Card);
+        var list = b.Panel("TruckList", screen, UiAnchor.TopLeft, ListOffset, ListSize, MenuStyle.Card);
         var badges = list.Owner.Add<OwnershipBadges>();
         b.Label("TruckListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRUCKS", MenuStyle.Heading * 0.8f, bold: true);
         for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
@@ -89,31 +97,47 @@ internal static class GarageScreens
         }
     }
 
-    static void BuildCargoPanel(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send)
+    static void BuildCargoPanel(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send, List<AllTrailerCargo> showcases)
     {
         var panel = b.Panel("CargoPanel", screen, UiAnchor.TopRight, RightColumn + new Vector2(0, 480), new Vector2(ColumnWidth, 440), MenuStyle.Card);
         menu.CargoPanel = panel.Owner;
         // The first two children are the two lists: droppable, then not droppable.
-        CargoList(b, menu, panel.Owner, "DropAbleList");
-        CargoList(b, menu, panel.Owner, "NotDropAbleList").Hide();
+        CargoList(b, menu, panel.Owner, "DropAbleList", droppable: true, showcases);
+        CargoList(b, menu, panel.Owner, "NotDropAbleList", droppable: false, showcases).Hide();
         b.Label("CargoTitle", panel.Owner, UiAnchor.TopLeft, new Vector2(30, 18), new Vector2(220, 60), "CARGO", MenuStyle.Heading * 0.7f, bold: true, align: UiTextAlign.Left);
-        menu.DropAbleBtn = b.CommandButton("DropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-200, 20), new Vector2(150, 60), "LOOSE", "OnDropAble", send, Tone.Secondary, MenuStyle.Small);
-        menu.NotDropAbleBtn = b.CommandButton("NotDropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-30, 20), new Vector2(160, 60), "SECURED", "OnNoDropAble", send, Tone.Secondary, MenuStyle.Small);
-        b.CommandButton("BackButtonC", panel.Owner, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(150, 56), "BACK", "OnBackButtonC", send, Tone.Secondary, MenuStyle.Small);
+        menu.DropAbleBtn = b.CommandButton("DropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-200, 20), new Vector2(150, 60), "LOOSE", MenuCommands.OnDropAble, send, Tone.Secondary, MenuStyle.Small);
+        menu.NotDropAbleBtn = b.CommandButton("NotDropAbleBtn", panel.Owner, UiAnchor.TopRight, new Vector2(-30, 20), new Vector2(160, 60), "SECURED", MenuCommands.OnNoDropAble, send, Tone.Secondary, MenuStyle.Small);
+        b.MakeChoice(menu.DropAbleBtn);
+        b.MakeChoice(menu.NotDropAbleBtn);
+        b.CommandButton("BackButtonC", panel.Owner, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(150, 56), "BACK", MenuCommands.OnBackButtonC, send, Tone.Secondary, MenuStyle.Small);
         panel.Owner.Hide();
     }
 
-    static SceneObject CargoList(SceneBuilder b, MainUI menu, SceneObject panel, string name)
+    static SceneObject CargoList(SceneBuilder b, MainUI menu, SceneObject panel, string name, bool droppable, List<AllTrailerCargo> showcases)
     {
         var list = b.Group(name, panel);
         for (int i = 0; i < GarageCatalogue.Cargos.Count; i++)
         {
             int cargo = i;
             int column = i % 2, row = i / 2;
-            b.ActionButton($"{name}Cargo{i}", list, UiAnchor.TopLeft, new Vector2(30 + column * 245, 90 + row * 84), new Vector2(230, 72),
+            var button = b.ActionButton($"{name}Cargo{i}", list, UiAnchor.TopLeft, new Vector2(30 + column * 245, 90 + row * 84), new Vector2(230, 72),
                 GarageCatalogue.Cargos[i].Name, () => menu.OnSelectTrailerCargo(cargo), Tone.Primary, MenuStyle.Small);
+            var look = b.MakeChoice(button, () => IsCargoOnShow(showcases, droppable, cargo));
+            (look.PlainColour, look.PlainHover, look.PlainPressed) = (MenuStyle.Primary, MenuStyle.PrimaryHover, MenuStyle.PrimaryPressed);
         }
         return list;
+    }
+
+    /// <summary>The cargo the player picked is the chosen one while its model rides on the vehicle on show.</summary>
+    static bool IsCargoOnShow(List<AllTrailerCargo> showcases, bool droppable, int cargo)
+    {
+        if (MainUI.IsDropAble != droppable || AllTrailerCargo.SelectedCargo != cargo) return false;
+        foreach (var showcase in showcases)
+        {
+            var models = droppable ? showcase.FromCargoList : showcase.FromNotDropAbleCargoList;
+            if (cargo < models.Count && models[cargo].IsShownInHierarchy) return true;
+        }
+        return false;
     }
 
     static void BuildTrailerScreen(SceneBuilder b, MainUI menu, SceneObject screen, Action<string> send)
@@ -123,7 +147,7 @@ internal static class GarageScreens
         var trailers = b.Group("TrailerSelectionPanel", holder);
         menu.TrailerSelectionPanel = trailers;
 
-        var list = b.Panel("TrailerList", trailers, UiAnchor.Left, new Vector2(40, -40), new Vector2(520, 860), MenuStyle.SolidCard);
+        var list = b.Panel("TrailerList", trailers, UiAnchor.TopLeft, ListOffset, ListSize, MenuStyle.SolidCard);
         var badges = list.Owner.Add<OwnershipBadges>();
         b.Label("TrailerListTitle", list.Owner, UiAnchor.Top, new Vector2(0, 24), new Vector2(480, 70), "TRAILERS", MenuStyle.Heading * 0.8f, bold: true);
         for (int i = 0; i < GarageCatalogue.Trailers.Count; i++)
@@ -135,11 +159,11 @@ internal static class GarageScreens
             AddBadge(b, badges, button, PrefKeys.TrailerNo(i), menu.TrailerPrice * i);
         }
 
-        var bar = b.Panel("TrailerBar", trailers, UiAnchor.Bottom, new Vector2(-120, -30), new Vector2(1100, 130), MenuStyle.SolidCard);
+        var bar = b.Panel("TrailerBar", trailers, UiAnchor.BottomLeft, BarOffset, BarSize, MenuStyle.SolidCard);
         PriceTag(b, bar.Owner, "TrailerPrice", out menu.TrailerPriceText);
-        menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(380, 0), new Vector2(220, 90), "BUY", "OnBuyTrailer", send, Tone.Good).Owner;
-        menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(620, 0), new Vector2(220, 90), "DRIVE", "TrailerScrPlayButton", send, Tone.Primary).Owner;
-        b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(860, 0), new Vector2(210, 90), "BACK", "OnBackButtonT", send, Tone.Secondary);
+        menu.TrailerBuyButton = b.CommandButton("TrailerBuyButton", bar.Owner, UiAnchor.Left, new Vector2(440, 0), new Vector2(220, 90), "BUY", MenuCommands.OnBuyTrailer, send, Tone.Good).Owner;
+        menu.PlayButtonT = b.CommandButton("PlayButtonT", bar.Owner, UiAnchor.Left, new Vector2(680, 0), new Vector2(220, 90), "DRIVE", MenuCommands.TrailerScrPlayButton, send, Tone.Primary).Owner;
+        b.CommandButton("BackButtonT", bar.Owner, UiAnchor.Left, new Vector2(920, 0), new Vector2(210, 90), "BACK", MenuCommands.OnBackButtonT, send, Tone.Secondary);
         menu.TrailerBuyButton.Hide();
         trailers.Hide();
     }
@@ -154,7 +178,7 @@ internal static class GarageScreens
             MenuStyle.Small * 0.85f, bold: true);
         badges.Badges.Add(badge);
         badges.OwnershipKeys.Add(ownershipKey);
-        badges.PriceTexts.Add(price.ToString("N0", CultureInfo.InvariantCulture) + " coins");
+        badges.PriceTexts.Add(CoinText.Price(price));
     }
 
     static void PriceTag(SceneBuilder b, SceneObject bar, string name, out UiLabel price)
@@ -163,7 +187,7 @@ internal static class GarageScreens
         coin.Rect.Pin(UiAnchor.Left, new Vector2(30, 0), new Vector2(60, 60));
         coin.Color = MenuStyle.Gold;
         coin.CornerRadius = 30f;
-        price = b.Label(name + "Text", bar, UiAnchor.Left, new Vector2(110, 0), new Vector2(250, 80), 0.ToString(CultureInfo.InvariantCulture),
-            MenuStyle.Heading * 0.8f, bold: true, MenuStyle.Gold, UiTextAlign.Left);
+        price = b.Label(name + "Text", bar, UiAnchor.Left, new Vector2(108, 0), new Vector2(316, 80), CoinText.Price(0),
+            MenuStyle.Body, bold: true, MenuStyle.Gold, UiTextAlign.Left);
     }
 }

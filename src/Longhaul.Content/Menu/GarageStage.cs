@@ -21,11 +21,14 @@ internal static class GarageStage
     public static readonly Colour DayAmbient = new(0.50f, 0.52f, 0.58f);
     public static readonly Colour NightAmbient = new(0.16f, 0.18f, 0.30f);
 
-    public static void Build(SceneBuilder b, MainUI menu)
+    /// <summary>Builds the stage; returns every cargo showcase on it (one per model that carries cargo).</summary>
+    public static List<AllTrailerCargo> Build(SceneBuilder b, MainUI menu)
     {
         var rendering = b.Runtime.Rendering;
         rendering.AmbientColour = DayAmbient;
-        rendering.Sky = SkyMaterial.Day();
+        var sky = b.Create<ShowroomSky>("ShowroomSky");
+        sky.DayAmbient = DayAmbient;
+        sky.NightAmbient = NightAmbient;
         rendering.FogColour = Colour.FromBytes(170, 182, 196);
         rendering.FogStart = 18f;
         rendering.FogEnd = 70f;
@@ -43,8 +46,9 @@ internal static class GarageStage
         spot.Transform.Position = new Vector3(0, 0.25f, 0);
         menu.Positionss = spot;
 
-        BuildVehicles(b, menu, spot);
+        var showcases = BuildVehicles(b, menu, spot);
         BuildCameras(b, menu, spot);
+        return showcases;
     }
 
     static void BuildShowroom(SceneBuilder b)
@@ -76,8 +80,9 @@ internal static class GarageStage
         Solid(b, "Walls", walls.Build("Walls"), Vector3.Zero);
     }
 
-    static void BuildVehicles(SceneBuilder b, MainUI menu, SceneObject spot)
+    static List<AllTrailerCargo> BuildVehicles(SceneBuilder b, MainUI menu, SceneObject spot)
     {
+        var showcases = new List<AllTrailerCargo>();
         for (int i = 0; i < GarageCatalogue.Trucks.Count; i++)
         {
             var spec = GarageCatalogue.Trucks[i];
@@ -87,7 +92,7 @@ internal static class GarageStage
             truck.Hide();
             menu.Trucks.Add(truck);
             menu.TruckPrice.Add(spec.Price);
-            if (!spec.PullsTrailer) AddCargoShowcase(b, truck, model);
+            if (!spec.PullsTrailer) showcases.Add(AddCargoShowcase(b, truck, model));
         }
         for (int i = 0; i < GarageCatalogue.Trailers.Count; i++)
         {
@@ -96,12 +101,13 @@ internal static class GarageStage
             trailer.Transform.EulerAngles = new Vector3(0, ShowcaseYaw, 0);
             trailer.Hide();
             menu.TruckTrailers.Add(trailer);
-            AddCargoShowcase(b, trailer, model);
+            showcases.Add(AddCargoShowcase(b, trailer, model));
         }
+        return showcases;
     }
 
     /// <summary>The cargo models that ride on a model's deck, both lists, each hidden until chosen.</summary>
-    static void AddCargoShowcase(SceneBuilder b, SceneObject vehicle, VehicleModel model)
+    static AllTrailerCargo AddCargoShowcase(SceneBuilder b, SceneObject vehicle, VehicleModel model)
     {
         var showcase = b.Create<AllTrailerCargo>("Cargo", vehicle);
         showcase.Transform.LocalPosition = model.LoadDeck;
@@ -115,6 +121,7 @@ internal static class GarageStage
             showcase.FromCargoList.Add(loose);
             showcase.FromNotDropAbleCargoList.Add(secured);
         }
+        return showcase;
     }
 
     static void BuildCameras(SceneBuilder b, MainUI menu, SceneObject spot)

@@ -37,18 +37,20 @@ public static class MainSceneBuilder
         menu.NotificationS = Sound(b, menu.Owner, "NotificationS", GameSounds.Notification);
         menu.ButtonSound = Sound(b, menu.Owner, "ButtonSound", GameSounds.ButtonClick);
 
-        GarageStage.Build(b, menu);
+        var showcases = GarageStage.Build(b, menu);
 
         var screens = Canvas(b, "MenuCanvas", 0);
         MenuScreens.Build(b, menu, screens);
-        GarageScreens.Build(b, menu, screens);
+        GarageScreens.Build(b, menu, screens, showcases);
         var popUps = Canvas(b, "PopUpCanvas", 10);
-        MenuOverlays.BuildPopUps(b, menu, popUps);
+        // The reward's answers come while or just after an advertisement covers everything: they sit above it.
+        var rewardPopUps = Canvas(b, "RewardPopUpCanvas", AdServiceBuilder.AdCanvasSortOrder + 10);
+        MenuOverlays.BuildPopUps(b, menu, popUps, rewardPopUps);
         var overlay = Canvas(b, "OverlayCanvas", 20);
         MenuOverlays.BuildLoading(b, menu, ads, overlay);
         MenuOverlays.BuildLogo(b, menu, overlay);
 
-        Action click = () => menu.OnButtonClick("OnButtonClickSound");
+        Action click = () => menu.OnButtonClick(MenuCommands.OnButtonClickSound);
         UiKit.AddClickSound(screens, click);
         UiKit.AddClickSound(popUps, click);
     }

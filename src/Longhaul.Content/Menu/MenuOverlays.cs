@@ -1,29 +1,34 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
 using Longhaul.Game.Menu;
 using static Longhaul.Content.Menu.UiKit;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
 /// <summary>What shows over the menu: the pop-ups, the skip button of the intro flight, the loading screen and the logo.</summary>
 internal static class MenuOverlays
 {
-    public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas)
+    public static void BuildPopUps(SceneBuilder b, MainUI menu, SceneObject canvas, SceneObject rewardCanvas)
     {
         menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.TopRight, new Vector2(-40, 340), width: 540f);
         menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, ToastSpot);
         menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, ToastSpot);
-        menu.RewardedPopUp = Toast(b, canvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
-        menu.AdNotAvailable = Toast(b, canvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
+        menu.RewardedPopUp = Toast(b, rewardCanvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
+        menu.AdNotAvailable = Toast(b, rewardCanvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
 
+        menu.LinkPopUp = Toast(b, canvas, "LinkPopUp", "", UiAnchor.Bottom, new Vector2(0, -140), width: 1200f, height: 160f);
+        menu.LinkPopUpText = menu.LinkPopUp.GetChild(1).Get<UiLabel>()!;
+        menu.LinkPopUpText.FontSize = MenuStyle.Small;
+        menu.LinkPopUpText.Wrap = true;
+
         var skip = b.Group("SkipIntroPanel", canvas);
-        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", "OnSkipIntro", menu.OnButtonClick, Tone.Primary);
+        b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", MenuCommands.OnSkipIntro, menu.OnButtonClick, Tone.Primary);
         skip.Hide();
         menu.SkipIntroPanel = skip;
     }
@@ -70,15 +75,15 @@ internal static class MenuOverlays
     /// <summary>Pop-ups sit above the showcase, so the truck stays in view.</summary>
     static readonly Vector2 ToastSpot = new(0, -330);
 
-    static SceneObject Toast(SceneBuilder b, SceneObject canvas, string name, string text, Vector2 anchor, Vector2 offset, float width = 760f)
+    static SceneObject Toast(SceneBuilder b, SceneObject canvas, string name, string text, Vector2 anchor, Vector2 offset, float width = 760f, float height = 120f)
     {
-        var toast = b.Panel(name, canvas, anchor, offset, new Vector2(width, 120), Colour.FromBytes(20, 26, 36, 240), 30f);
+        var toast = b.Panel(name, canvas, anchor, offset, new Vector2(width, height), Colour.FromBytes(20, 26, 36, 240), 30f);
         toast.BlocksPointer = false;
         var edge = b.Create<UiPanel>(name + "Edge", toast.Owner);
-        edge.Rect.Pin(UiAnchor.Left, Vector2.Zero, new Vector2(14, 120));
+        edge.Rect.Pin(UiAnchor.Left, Vector2.Zero, new Vector2(14, height));
         edge.Color = MenuStyle.CardEdge;
         edge.CornerRadius = 7f;
-        b.Label(name + "Text", toast.Owner, UiAnchor.Center, new Vector2(10, 0), new Vector2(width - 60, 100), text, MenuStyle.Body, bold: true);
+        b.Label(name + "Text", toast.Owner, UiAnchor.Center, new Vector2(10, 0), new Vector2(width - 60, height - 20), text, MenuStyle.Body, bold: true);
         toast.Owner.Hide();
         return toast.Owner;
     }

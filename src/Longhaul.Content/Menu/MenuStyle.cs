@@ -1,5 +1,5 @@
-using Longhaul.Engine.UI;
 using Longhaul.Engine.Rendering;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Content.Menu;
 
@@ -22,6 +22,11 @@ internal static class MenuStyle
     public static readonly Colour GoodHover = Colour.FromBytes(66, 186, 112);
     public static readonly Colour GoodPressed = Colour.FromBytes(30, 120, 64);
     public static readonly Colour Disabled = Colour.FromBytes(70, 76, 86, 200);
+
+    /// <summary>The choice in force: bright and filled, so it cannot be read as switched off.</summary>
+    public static readonly Colour Chosen = Colour.FromBytes(40, 178, 98);
+    public static readonly Colour ChosenHover = Colour.FromBytes(60, 198, 118);
+    public static readonly Colour TickMark = Colour.FromBytes(255, 255, 255);
     public static readonly Colour Text = Colour.FromBytes(244, 244, 240);
     public static readonly Colour MutedText = Colour.FromBytes(176, 184, 196);
     public static readonly Colour Gold = Colour.FromBytes(255, 206, 64);

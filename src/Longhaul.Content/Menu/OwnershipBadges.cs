@@ -1,6 +1,6 @@
 using Longhaul.Engine.Core;
-using Longhaul.Engine.UI;
 using Longhaul.Engine.Rendering;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Content.Menu;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Menu;
 
@@ -73,6 +73,54 @@ internal static class UiKit
         var button = Button(b, name, parent, anchor, offset, size, caption, tone, fontSize);
         button.Clicked += onClick;
         return button;
+    }
+
+    /// <summary>
+    /// A button of a group of choices that shows whether it is the chosen one (see <see cref="ChoiceLook"/>). Its
+    /// caption sits on a face of its own, so the chosen button keeps a bright caption although it cannot be pressed.
+    /// </summary>
+    public static ChoiceLook MakeChoice(this SceneBuilder b, UiButton button, Func<bool>? isChosen = null)
+    {
+        var caption = button.Owner.GetChild(0).Get<UiLabel>()!;
+        var face = b.Create(button.Owner.Name + "Face", button.Owner);
+        face.Add<UiRect>().Fill();
+        caption.Owner.Transform.SetParent(face.Transform, keepWorldPose: false);
+        var size = button.Rect.Size;
+        float tickSize = size.Y * 0.36f;
+        var tick = TickMark(b, face, button.Owner.Name + "Tick", tickSize);
+        // The caption centres in the room right of the tick, in both states, so it never jumps or hides behind it.
+        float captionLeft = tickSize * 1.6f;
+        caption.Rect.Pin(UiAnchor.Left, new Vector2(captionLeft, 0), new Vector2(size.X - captionLeft - tickSize * 0.4f, size.Y));
+        var look = button.Owner.Add<ChoiceLook>();
+        look.Button = button;
+        look.Tick = tick;
+        look.IsChosen = isChosen;
+        return look;
+    }
+
+    /// <summary>A white disc with a tick drawn from small squares along the two strokes (the fonts carry no tick).</summary>
+    static SceneObject TickMark(SceneBuilder b, SceneObject face, string name, float size)
+    {
+        var disc = b.Create<UiImage>(name, face);
+        disc.Rect.Pin(UiAnchor.Left, new Vector2(size * 0.45f, 0), new Vector2(size, size));
+        disc.Color = MenuStyle.TickMark;
+        disc.CornerRadius = size / 2f;
+        float dot = size * 0.16f;
+        // Short stroke down to the bottom of the V, then the long stroke up to the right.
+        (Vector2 From, Vector2 To)[] strokes = [(new(-0.24f, 0.02f), new(-0.06f, 0.2f)), (new(-0.06f, 0.2f), new(0.26f, -0.18f))];
+        foreach (var (from, to) in strokes)
+        {
+            for (int i = 0; i <= 5; i++)
+            {
+                var at = Vector2.Lerp(from, to, i / 5f) * size;
+                var square = b.Create<UiImage>(name + "Stroke", disc.Owner);
+                square.Rect.Pin(UiAnchor.Center, at, new Vector2(dot, dot));
+                square.Color = MenuStyle.Chosen;
+                square.CornerRadius = dot / 3f;
+            }
+        }
+        disc.Owner.Hide();
+        return disc.Owner;
     }
 
     /// <summary>Every button under <paramref name="root"/> also plays the click sound.</summary>

@@ -24,19 +24,19 @@ public static class CargoModelBuilder
             case CargoShape.Logs:
                 height = 0.9f;
                 for (int row = 0; row < 3; row++)
-                for (int i = 0; i < 4 - row; i++)
-                {
-                    float x = (i - (3 - row) / 2f) * 0.5f;
-                    b.CylinderZ(new Vector3(x, 0.25f + row * 0.42f, 0), 0.24f, length, colour * (0.9f + 0.05f * i));
-                }
+                    for (int i = 0; i < 4 - row; i++)
+                    {
+                        float x = (i - (3 - row) / 2f) * 0.5f;
+                        b.CylinderZ(new Vector3(x, 0.25f + row * 0.42f, 0), 0.24f, length, colour * (0.9f + 0.05f * i));
+                    }
                 break;
             case CargoShape.Pipes:
                 height = 0.7f;
                 for (int row = 0; row < 2; row++)
-                for (int i = 0; i < 5; i++)
-                {
-                    b.CylinderZ(new Vector3((i - 2f) * width / 5.2f, 0.18f + row * 0.36f, 0), 0.17f, length, colour);
-                }
+                    for (int i = 0; i < 5; i++)
+                    {
+                        b.CylinderZ(new Vector3((i - 2f) * width / 5.2f, 0.18f + row * 0.36f, 0), 0.17f, length, colour);
+                    }
                 break;
             case CargoShape.Bales:
                 height = 1.2f;
@@ -50,10 +50,10 @@ public static class CargoModelBuilder
             case CargoShape.Barrels:
                 height = 0.95f;
                 for (int i = 0; i < (int)(length / 0.7f); i++)
-                for (int j = 0; j < 3; j++)
-                {
-                    b.CylinderY(new Vector3((j - 1) * width / 3f, 0, -length / 2f + 0.35f + i * 0.7f), 0.3f, 0.95f, colour * (j == 1 ? 0.9f : 1f));
-                }
+                    for (int j = 0; j < 3; j++)
+                    {
+                        b.CylinderY(new Vector3((j - 1) * width / 3f, 0, -length / 2f + 0.35f + i * 0.7f), 0.3f, 0.95f, colour * (j == 1 ? 0.9f : 1f));
+                    }
                 break;
             case CargoShape.Machine:
                 // A small excavator: tracks, a body, a cab and a folded arm.

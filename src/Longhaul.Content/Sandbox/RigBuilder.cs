@@ -21,9 +21,38 @@ public static class RigBuilder
         bool droppable, Vector3 position, float headingDegrees)
     {
         var rotation = Angles.FromEuler(0f, headingDegrees, 0f);
+        var (controller, truckModel) = BuildTruck(b, name, truck, position, rotation);
+        var truckObject = controller.Owner;
+
+        Trailer? trailerComponent = null;
+        SceneObject carrier = truckObject;
+        VehicleModel deckModel = truckModel;
+        if (truck.PullsTrailer && trailer is not null)
+        {
+            var settings = HandlingSheet.For(trailer);
+            var fifth = controller.Settings.FifthWheel ?? Vector3.Zero;
+            (trailerComponent, deckModel) = BuildTrailer(b, $"{name} trailer", trailer,
+                position + Vector3.Transform(fifth - settings.KingPin, rotation), rotation);
+            trailerComponent.Truck = controller;
+            carrier = trailerComponent.Owner;
+        }
+
+        CargoLoad? load = null;
+        if (cargo is not null && deckModel.LoadLength > 0f) load = BuildCargo(b, $"{name} cargo", carrier, deckModel, cargo, droppable);
+        return new Rig(controller, trailerComponent, load);
+    }
+
+    /// <summary>
+    /// A truck alone: model, colliders, rigid body, controller, engine hum and drawn wheels. <paramref name="firstChild"/>
+    /// runs before any child is made, for a child that must come first.
+    /// </summary>
+    public static (VehicleController Controller, VehicleModel Model) BuildTruck(SceneBuilder b, string name, TruckSpec truck,
+        Vector3 position, Quaternion rotation, Action<SceneObject>? firstChild = null)
+    {
         var truckObject = b.Create(name);
         truckObject.Tag = "Player";
         truckObject.Transform.SetPose(position, rotation);
+        firstChild?.Invoke(truckObject);
         var truckModel = TruckModelBuilder.Build(truck, withWheels: false);
         AddLook(truckObject, truckModel.Body);
         AddTruckColliders(truckObject, truck);
@@ -31,57 +60,49 @@ public static class RigBuilder
         var controller = truckObject.Add<VehicleController>();
         controller.Settings = HandlingSheet.For(truck);
         var hum = truckObject.Add<AudioSource>();
-        hum.Clip = ClipSynth.EngineHum();
+        hum.Clip = Sounds.GameSounds.EngineHum; // one synthesised hum shared by every truck of a scene
         hum.Loop = true;
         hum.PlayWhenEnabled = true;
         controller.EngineSound = hum;
         var truckWheels = truckObject.Add<WheelVisuals>();
         truckWheels.Truck = controller;
         AddWheels(b, truckObject, truckWheels, controller.Settings.Axles.Count, TruckWheel.Value);
+        return (controller, truckModel);
+    }
 
-        Trailer? trailerComponent = null;
-        SceneObject carrier = truckObject;
-        Vector3 deck = truckModel.LoadDeck;
-        float deckLength = truckModel.LoadLength, deckWidth = truckModel.LoadWidth;
-        if (truck.PullsTrailer && trailer is not null)
-        {
-            var settings = HandlingSheet.For(trailer);
-            var fifth = controller.Settings.FifthWheel ?? Vector3.Zero;
-            var trailerObject = b.Create($"{name} trailer");
-            trailerObject.Transform.SetPose(position + Vector3.Transform(fifth - settings.KingPin, rotation), rotation);
-            var trailerModel = TrailerModelBuilder.Build(trailer, withWheels: false);
-            AddLook(trailerObject, trailerModel.Body);
-            AddTrailerColliders(trailerObject, trailer, trailerModel);
-            trailerObject.Add<RigidBody>();
-            trailerComponent = trailerObject.Add<Trailer>();
-            trailerComponent.Settings = settings;
-            trailerComponent.Truck = controller;
-            var trailerWheels = trailerObject.Add<WheelVisuals>();
-            trailerWheels.Trailer = trailerComponent;
-            AddWheels(b, trailerObject, trailerWheels, settings.Axles.Count, TrailerWheel.Value);
-            carrier = trailerObject;
-            deck = trailerModel.LoadDeck;
-            deckLength = trailerModel.LoadLength;
-            deckWidth = trailerModel.LoadWidth;
-        }
+    /// <summary>A trailer alone, uncoupled until given a truck; its king pin goes in a truck's fifth wheel.</summary>
+    public static (Trailer Trailer, VehicleModel Model) BuildTrailer(SceneBuilder b, string name, TrailerSpec trailer, Vector3 position, Quaternion rotation)
+    {
+        var trailerObject = b.Create(name);
+        trailerObject.Transform.SetPose(position, rotation);
+        var trailerModel = TrailerModelBuilder.Build(trailer, withWheels: false);
+        AddLook(trailerObject, trailerModel.Body);
+        AddTrailerColliders(trailerObject, trailer, trailerModel);
+        trailerObject.Add<RigidBody>();
+        var component = trailerObject.Add<Trailer>();
+        component.Settings = HandlingSheet.For(trailer);
+        var trailerWheels = trailerObject.Add<WheelVisuals>();
+        trailerWheels.Trailer = component;
+        AddWheels(b, trailerObject, trailerWheels, component.Settings.Axles.Count, TrailerWheel.Value);
+        return (component, trailerModel);
+    }
 
-        CargoLoad? load = null;
-        if (cargo is not null && deckLength > 0f)
-        {
-            var mesh = CargoModelBuilder.Build(cargo, deckLength, deckWidth, secured: !droppable);
-            var bounds = mesh.Bounds;
-            var cargoObject = b.Create($"{name} cargo", carrier);
-            // A hair above the deck, so the load settles onto it rather than starting inside it.
-            cargoObject.Transform.LocalPosition = deck + Vector3.UnitY * 0.01f;
-            AddLook(cargoObject, mesh);
-            var box = cargoObject.Add<BoxCollider>();
-            box.Centre = bounds.Center;
-            box.Size = Vector3.Max(bounds.Size, new Vector3(0.2f));
-            load = cargoObject.Add<CargoLoad>();
-            load.Droppable = droppable;
-            load.MassKg = cargo.MassKg;
-        }
-        return new Rig(controller, trailerComponent, load);
+    /// <summary>A cargo on the deck of <paramref name="carrier"/>, whose model says where the deck is.</summary>
+    public static CargoLoad BuildCargo(SceneBuilder b, string name, SceneObject carrier, VehicleModel deckModel, CargoSpec cargo, bool droppable)
+    {
+        var mesh = CargoModelBuilder.Build(cargo, deckModel.LoadLength, deckModel.LoadWidth, secured: !droppable);
+        var bounds = mesh.Bounds;
+        var cargoObject = b.Create(name, carrier);
+        // A hair above the deck, so the load settles onto it rather than starting inside it.
+        cargoObject.Transform.LocalPosition = deckModel.LoadDeck + Vector3.UnitY * 0.01f;
+        AddLook(cargoObject, mesh);
+        var box = cargoObject.Add<BoxCollider>();
+        box.Centre = bounds.Center;
+        box.Size = Vector3.Max(bounds.Size, new Vector3(0.2f));
+        var load = cargoObject.Add<CargoLoad>();
+        load.Droppable = droppable;
+        load.MassKg = cargo.MassKg;
+        return load;
     }
 
     static readonly Lazy<Mesh> TruckWheel = new(() => MeshBuilder.Wheel(0.52f, 0.36f, 0.26f, 14, "TruckWheel"));

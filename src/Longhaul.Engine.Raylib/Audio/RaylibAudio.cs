@@ -29,19 +29,27 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public IntPtr WavData;
         public bool HasMusic;
         public bool LoopPlaying;
+        /// <summary>Paused because the mixer took its voice away.</summary>
+        public bool Silenced;
     }
 
     /// <param name="openDevice">False stands in for a machine with no audio device.</param>
     public RaylibAudio(Logger log, bool openDevice = true)
     {
         _log = log;
+        string? why = null;
         if (openDevice && !IsAudioDeviceReady())
         {
-            InitAudioDevice();
-            _ownsDevice = IsAudioDeviceReady();
+            // Asked first, so a machine with no sound gets the game's one line instead of the libraries' dozens.
+            why = PlaybackDeviceProbe.WhyNoPlayback();
+            if (why is null)
+            {
+                InitAudioDevice();
+                _ownsDevice = IsAudioDeviceReady();
+            }
         }
         IsReady = openDevice && IsAudioDeviceReady();
-        if (!IsReady) _log.Warn("No audio device is available; the game runs silent.");
+        if (!IsReady) _log.Warn(why is null ? "No audio device is available; the game runs silent." : $"No audio device is available ({why}); the game runs silent.");
     }
 
     public bool IsReady { get; private set; }
@@ -56,7 +64,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             StopMusicStream(voice.Music);
             ApplyMusic(voice, source);
             PlayMusicStream(voice.Music);
-            if (!voice.LoopPlaying) _looping.Add(voice);
+            if (!voice.LoopPlaying || voice.Silenced) _looping.Add(voice);
             voice.LoopPlaying = true;
         }
         else
@@ -65,6 +73,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             ApplySound(voice, source);
             PlaySound(voice.Sound);
         }
+        voice.Silenced = false;
     }
 
     public void Stop(AudioSource source)
@@ -77,11 +86,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.LoopPlaying = false;
             _looping.Remove(voice);
         }
+        voice.Silenced = false;
     }
 
     public void Refresh(AudioSource source)
     {
         if (!IsReady || !_voices.TryGetValue(source, out var voice)) return;
+        if (!source.IsAudible)
+        {
+            // A silenced stream is paused and left out of the per-frame feeding, so a far truck costs nothing.
+            if (voice.Silenced) return;
+            voice.Silenced = true;
+            if (voice.HasSound) PauseSound(voice.Sound);
+            if (voice.HasMusic) PauseMusicStream(voice.Music);
+            if (voice.LoopPlaying) _looping.Remove(voice);
+            return;
+        }
+        if (voice.Silenced)
+        {
+            voice.Silenced = false;
+            if (voice.HasSound) ResumeSound(voice.Sound);
+            if (voice.HasMusic) ResumeMusicStream(voice.Music);
+            if (voice.LoopPlaying) _looping.Add(voice);
+        }
         if (voice.HasSound) ApplySound(voice, source);
         if (voice.HasMusic) ApplyMusic(voice, source);
     }
@@ -101,7 +128,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Release(AudioSource source)
     {
         if (!_voices.Remove(source, out var voice)) return;
-        if (voice.LoopPlaying) _looping.Remove(voice);
+        if (voice.LoopPlaying && !voice.Silenced) _looping.Remove(voice);
         Unload(voice);
     }
 
@@ -126,7 +153,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             if (ReferenceEquals(voice.Clip, clip)) return voice;
             Unload(voice);
-            if (voice.LoopPlaying) _looping.Remove(voice);
+            if (voice.LoopPlaying && !voice.Silenced) _looping.Remove(voice);
         }
         voice = new Voice { Clip = clip };
         _voices[source] = voice;
@@ -192,13 +219,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     static void ApplySound(Voice voice, AudioSource source)
     {
-        SetSoundVolume(voice.Sound, source.Volume);
+        SetSoundVolume(voice.Sound, source.EffectiveVolume);
         SetSoundPitch(voice.Sound, source.Pitch);
     }
 
     static void ApplyMusic(Voice voice, AudioSource source)
     {
-        SetMusicVolume(voice.Music, source.Volume);
+        SetMusicVolume(voice.Music, source.EffectiveVolume);
         SetMusicPitch(voice.Music, source.Pitch);
     }
 

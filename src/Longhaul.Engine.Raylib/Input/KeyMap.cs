@@ -8,6 +8,21 @@ static class KeyMap
 {
     public static readonly (Key Key, Rl.KeyboardKey Raylib)[] Pairs = Build();
 
+    // raylib key codes run below 400; a flat table keeps the per-frame lookup free of hashing and allocation.
+    static readonly Key[] ByRaylibCode = BuildReverse();
+
+    /// <summary>The engine key for a raylib key code, or <see cref="Key.None"/> for a key the game does not use.</summary>
+    public static Key FromRaylib(int code) => code >= 0 && code < ByRaylibCode.Length ? ByRaylibCode[code] : Key.None;
+
+    static Key[] BuildReverse()
+    {
+        int size = 0;
+        foreach (var (_, raylib) in Pairs) size = Math.Max(size, (int)raylib + 1);
+        var table = new Key[size];
+        foreach (var (key, raylib) in Pairs) table[(int)raylib] = key;
+        return table;
+    }
+
     static (Key, Rl.KeyboardKey)[] Build()
     {
         var pairs = new List<(Key, Rl.KeyboardKey)>

@@ -4,7 +4,11 @@ using Rl = Raylib_cs;
 
 namespace Longhaul.Engine.Raylib.Input;
 
-/// <summary>Keyboard, mouse (as the pointer) and the first gamepad, read from raylib once a frame.</summary>
+/// <summary>
+/// Keyboard, mouse (as the pointer) and the first gamepad, read from raylib once a frame. raylib keeps a queue
+/// of key presses but none of mouse presses, so a mouse click released within the same poll of window events
+/// is seen only if raylib saw the button down.
+/// </summary>
 public sealed class RaylibInput : IInputBackend
 {
     const int Pad = 0;
@@ -28,8 +32,15 @@ public sealed class RaylibInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(new Vector2(GetScreenWidth(), GetScreenHeight()));
+        state.SetWindowFocused(IsWindowFocused());
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) state.SetKey(keys[i].Key, IsKeyDown(keys[i].Raylib));
+        // The key states miss a tap that began and ended between two polls; raylib's queue of presses keeps it.
+        // The queue is refilled by every poll of window events, so draining it here sees each press once.
+        for (int raylibKey = GetKeyPressed(); raylibKey != 0; raylibKey = GetKeyPressed())
+        {
+            state.AddKeyPress(KeyMap.FromRaylib(raylibKey));
+        }
 
         state.SetPointer(GetMousePosition(), IsMouseButtonDown(Rl.MouseButton.Left));
         state.SetScroll(GetMouseWheelMove());

@@ -20,23 +20,45 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
+    readonly DrawList _drawList = new();
+    readonly SpotLightPicker _spots = new();
+    readonly Vector3[] _spotPositions = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotDirections = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotColours = new Vector3[SpotLightPicker.MaxLights];
+    readonly Vector3[] _spotParams = new Vector3[SpotLightPicker.MaxLights];
     readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
     long _frame;
     Camera[] _order = new Camera[8];
-    Rl.Shader _litShader, _skyShader;
-    Rl.Material _litMaterial, _skyMaterial;
+    Rl.Shader _skyShader;
+    Rl.Material _skyMaterial;
+    LitProgram _lit = null!, _litInstanced = null!;
+    Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
     Rl.Texture2D _white;
     Rl.RenderTexture2D _sceneTarget;
     Mesh? _dome;
     string? _screenshotPath;
     bool _loaded;
-    int _texTransformLoc, _sunDirectionLoc, _sunColorLoc, _ambientLoc, _viewPositionLoc, _fogColorLoc, _fogParamsLoc, _unlitLoc;
     int _zenithLoc, _horizonLoc, _groundLoc, _skyFogColorLoc, _skyFogOnLoc;
-    // What the lit shader holds now: a uniform upload per draw is a real cost on software GL, so only changes go up.
-    Vector4 _currentTexTransform = new(float.NaN);
-    int _currentUnlit = -1;
+
+    readonly MultisampleTarget _multisample = new(log);
 
     public GpuMeshCache Meshes { get; } = new();
+
+    /// <summary>
+    /// Lets the quality levels that ask for it smooth edges (off-screen multisampling); off leaves every level
+    /// without, for a machine or a test that wants none.
+    /// </summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Draws copies of one mesh with one material (trees, posts, lamps) in one call, from
+    /// <see cref="MinInstances"/> copies in view; off draws every renderer on its own.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Fewer copies than this are drawn one by one: below it one call each costs no more.</summary>
+    public const int MinInstances = 4;
+
+    /// <summary>Whether the last frame's 3D was drawn multisampled.</summary>
+    public bool LastFrameSmoothed { get; private set; }
 
     public GpuTextures Textures { get; } = new(log);
 
@@ -45,6 +67,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     /// (<c>renderer.DrawOverlay = painter.Draw</c>).
     /// </summary>
     public Action<Runtime>? DrawOverlay { get; set; }
+
+    /// <summary>Drawn over everything after a requested screenshot is taken, so the host's own notices stay out of it.</summary>
+    public Action? DrawOnTop { get; set; }
+
+    /// <summary>Told after each requested screenshot: the path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
 
     public RenderStats LastFrame { get; private set; }
 
@@ -55,17 +83,11 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     public void Load()
     {
         if (_loaded) return;
-        _litShader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _lit = new LitProgram(ShaderSources.LitVertex, instanced: false);
+        _litInstanced = new LitProgram(ShaderSources.LitInstancedVertex, instanced: true);
         _skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        if (!IsShaderValid(_litShader) || !IsShaderValid(_skyShader)) log.Error("The world shaders did not compile; the 3D is drawn with raylib's plain shader.");
-        _texTransformLoc = GetShaderLocation(_litShader, "texTransform");
-        _sunDirectionLoc = GetShaderLocation(_litShader, "sunDirection");
-        _sunColorLoc = GetShaderLocation(_litShader, "sunColor");
-        _ambientLoc = GetShaderLocation(_litShader, "ambientColor");
-        _viewPositionLoc = GetShaderLocation(_litShader, "viewPosition");
-        _fogColorLoc = GetShaderLocation(_litShader, "fogColor");
-        _fogParamsLoc = GetShaderLocation(_litShader, "fogParams");
-        _unlitLoc = GetShaderLocation(_litShader, "unlit");
+        if (!_lit.IsValid || !IsShaderValid(_skyShader)) log.Error("The world shaders did not compile; the 3D is drawn with raylib's plain shader.");
+        if (!_litInstanced.IsValid) log.Warn("The shader for repeated meshes did not compile; they are drawn one by one.");
         _zenithLoc = GetShaderLocation(_skyShader, "zenithColor");
         _horizonLoc = GetShaderLocation(_skyShader, "horizonColor");
         _groundLoc = GetShaderLocation(_skyShader, "groundColor");
@@ -73,8 +95,6 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         _skyFogOnLoc = GetShaderLocation(_skyShader, "fogOn");
 
         _white = new Rl.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _litShader;
         _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _dome = MeshBuilder.Sphere(1f, 16, 32, "SkyDome");
@@ -89,10 +109,11 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         Textures.UnloadAll();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
         _sceneTarget = default;
+        _multisample.Release();
         // The materials' maps may still point at cached textures; hand them back the default before letting go.
-        ResetMaps(ref _litMaterial);
+        _lit.Unload();
+        _litInstanced.Unload();
         ResetMaps(ref _skyMaterial);
-        UnloadMaterial(_litMaterial);
         UnloadMaterial(_skyMaterial);
     }
 
@@ -105,6 +126,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         DrawWorld(runtime);
         DrawOverlay?.Invoke(runtime);
         if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);
+        DrawOnTop?.Invoke();
         EndDrawing();
     }
 
@@ -119,8 +141,8 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
 
         // Screen cameras clear their own viewports; the whole window only needs it when none covers it.
         if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
-        _currentTexTransform = new Vector4(float.NaN);
-        _currentUnlit = -1;
+        _lit.ForgetState();
+        _litInstanced.ForgetState();
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
         Meshes.Frame = Textures.Frame = _frame;
@@ -145,26 +167,49 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         float scale = settings.Quality.RenderScale;
         bool scaled = scale < 0.999f;
         int width = screenWidth, height = screenHeight;
-        if (scaled)
+        // Smoothing draws the 3D into a multisampled buffer and resolves it onto the screen; below full resolution
+        // the upscale softens edges anyway, so those levels never ask for it.
+        LastFrameSmoothed = false;
+        bool anyScreenCamera = count > 0 && _order[count - 1].Target is null;
+        if (!anyScreenCamera)
+        {
+            // A frame of UI alone (a loading screen): the window was cleared above and there is no 3D to draw.
+        }
+        else if (!scaled && SmoothEdges && settings.Quality.AntiAliasing && _multisample.TryPrepare(screenWidth, screenHeight, out var smooth))
+        {
+            BeginTextureMode(smooth);
+            if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+            EndTextureMode();
+            _multisample.ResolveToScreen();
+            LastFrameSmoothed = true;
+        }
+        else if (scaled)
         {
             width = Math.Max(1, (int)(screenWidth * scale));
             height = Math.Max(1, (int)(screenHeight * scale));
             EnsureSceneTarget(width, height);
             BeginTextureMode(_sceneTarget);
             if (!AnyFullScreenCamera(count)) ClearBackground(ToRl(EmptyColour));
-        }
-        for (int i = 0; i < count; i++)
-        {
-            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped: scaled, ref stats);
-        }
-        if (scaled)
-        {
+            DrawScreenCameras(count, settings, width, height, flipped: true, ref stats);
             EndTextureMode();
             DrawTexturePro(_sceneTarget.Texture, new Rl.Rectangle(0, 0, width, height), new Rl.Rectangle(0, 0, screenWidth, screenHeight),
                 Vector2.Zero, 0f, Rl.Color.White);
         }
+        else
+        {
+            DrawScreenCameras(count, settings, width, height, flipped: false, ref stats);
+        }
         Array.Clear(_order, 0, count);
         LastFrame = stats;
+    }
+
+    void DrawScreenCameras(int count, RenderSettings settings, int width, int height, bool flipped, ref RenderStats stats)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_order[i].Target is null) DrawCamera(_order[i], settings, width, height, flipped, ref stats);
+        }
     }
 
     void DrawCamera(Camera camera, RenderSettings settings, int targetWidth, int targetHeight, bool flipped, ref RenderStats stats)
@@ -200,16 +245,20 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         SetLighting(settings, eye);
         _culler.Collect(camera, aspect, settings, _visible);
         stats.Culled += _culler.Considered - _visible.Count;
-        // Opaque first, then see-through surfaces over them.
-        for (int pass = 0; pass < 2; pass++)
+        _drawList.Fill(_visible, eye);
+        DrawOpaque(_drawList.Opaque, ref stats);
+        // See-through surfaces test depth against the opaque world but write none, so a shadow blob under a truck
+        // and the route ribbon it stands on both show, each blended over what lies behind it.
+        var transparent = _drawList.Transparent;
+        if (transparent.Count > 0)
         {
-            for (int i = 0; i < _visible.Count; i++)
-            {
-                var r = _visible[i];
-                if (r.Material!.IsTransparent == (pass == 0)) continue;
-                DrawRenderer(r, ref stats);
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], ref stats);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
+        _drawList.Clear();
         _visible.Clear();
 
         if (flipped) Rlgl.SetCullFace(CullBack);
@@ -242,37 +291,67 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         var sun = settings.Sun;
         Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : Vector3.Normalize(sun.Direction);
         Vector3 colour = sun is null ? Vector3.Zero : sun.Colour.ToVector3() * sun.Intensity;
-        SetVec3(_litShader, _sunDirectionLoc, direction);
-        SetVec3(_litShader, _sunColorLoc, colour);
-        SetVec3(_litShader, _ambientLoc, settings.AmbientColour.ToVector3());
-        SetVec3(_litShader, _viewPositionLoc, eye);
-        SetShaderValue(_litShader, _fogColorLoc, settings.FogColour.ToVector4(), Rl.ShaderUniformDataType.Vec4);
-        SetVec3(_litShader, _fogParamsLoc, new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+        int spots = _spots.Pick(settings.SpotLights, eye);
+        for (int i = 0; i < spots; i++)
+        {
+            var light = _spots[i];
+            _spotPositions[i] = light.Transform.Position;
+            _spotDirections[i] = Vector3.Normalize(light.Direction);
+            _spotColours[i] = light.Colour.ToVector3() * light.Intensity;
+            _spotParams[i] = new Vector3(light.Range, MathF.Cos(light.OuterAngle * Angles.DegToRad), MathF.Cos(light.InnerAngle * Angles.DegToRad));
+        }
+        var lighting = new LitProgram.Lighting(direction, colour, settings.AmbientColour.ToVector3(), eye, settings.FogColour.ToVector4(),
+            new Vector3(settings.FogEnabled ? 1f : 0f, settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)),
+            spots, _spotPositions, _spotDirections, _spotColours, _spotParams);
+        _lit.SetLighting(lighting);
+        if (Instancing) _litInstanced.SetLighting(lighting);
     }
 
-    unsafe void DrawRenderer(MeshRenderer r, ref RenderStats stats)
+    Rl.Texture2D TextureOf(Material material)
+    {
+        Rl.Texture2D texture = _white;
+        if (material.MainTexture is { } main && !Textures.TryResolve(main, out texture)) texture = _white;
+        return texture;
+    }
+
+    void DrawOpaque(IReadOnlyList<MeshRenderer> opaque, ref RenderStats stats)
+    {
+        bool instancing = Instancing && _litInstanced.IsValid;
+        int i = 0;
+        while (i < opaque.Count)
+        {
+            // The list comes sorted by mesh and material, so copies of one prop stand side by side.
+            var first = opaque[i];
+            int end = i + 1;
+            while (end < opaque.Count && ReferenceEquals(opaque[end].Mesh, first.Mesh) && ReferenceEquals(opaque[end].Material, first.Material)) end++;
+            int run = end - i;
+            if (instancing && run >= MinInstances) DrawInstanced(opaque, i, run, ref stats);
+            else for (int k = i; k < end; k++) DrawRenderer(opaque[k], ref stats);
+            i = end;
+        }
+    }
+
+    void DrawInstanced(IReadOnlyList<MeshRenderer> opaque, int start, int count, ref RenderStats stats)
+    {
+        var first = opaque[start];
+        var mesh = first.Mesh!;
+        if (_instanceMatrices.Length < count) _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
+        for (int k = 0; k < count; k++) _instanceMatrices[k] = Matrix4x4.Transpose(opaque[start + k].Transform.WorldMatrix);
+        var gpu = Meshes.Get(mesh);
+        _litInstanced.Use(first.Material!, TextureOf(first.Material!));
+        DrawMeshInstanced(gpu, _litInstanced.Material, _instanceMatrices, count);
+        stats.DrawCalls++;
+        stats.InstancedRenderers += count;
+        stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    void DrawRenderer(MeshRenderer r, ref RenderStats stats)
     {
         var mesh = r.Mesh!;
         var material = r.Material!;
         var gpu = Meshes.Get(mesh);
-        Rl.Texture2D texture = _white;
-        if (material.MainTexture is { } main && !Textures.TryResolve(main, out texture)) texture = _white;
-        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture;
-        _litMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(material.Colour);
-        Vector2 scale = material.MainTextureScale, offset = material.MainTextureOffset;
-        var texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        if (texTransform != _currentTexTransform)
-        {
-            _currentTexTransform = texTransform;
-            SetShaderValue(_litShader, _texTransformLoc, texTransform, Rl.ShaderUniformDataType.Vec4);
-        }
-        int unlit = material.Unlit ? 1 : 0;
-        if (unlit != _currentUnlit)
-        {
-            _currentUnlit = unlit;
-            SetShaderValue(_litShader, _unlitLoc, unlit, Rl.ShaderUniformDataType.Int);
-        }
-        DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        _lit.Use(material, TextureOf(material));
+        DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         stats.DrawCalls++;
         stats.Triangles += mesh.TriangleCount;
     }
@@ -353,10 +432,12 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
             UnloadImage(image);
             if (saved) log.Info($"Screenshot saved to {path}.");
             else log.Error($"The screenshot could not be written to {path}.");
+            ScreenshotTaken?.Invoke(path, saved);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The screenshot could not be written to {path}", e);
+            ScreenshotTaken?.Invoke(path, false);
         }
     }
 

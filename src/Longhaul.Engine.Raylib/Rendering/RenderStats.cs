@@ -6,6 +6,8 @@ public struct RenderStats
     public int Cameras;
     public int DrawCalls;
     public int Triangles;
+    /// <summary>Renderers drawn as copies in instanced calls (each such call counts once in <see cref="DrawCalls"/>).</summary>
+    public int InstancedRenderers;
     /// <summary>Renderers left out by culling, summed over cameras.</summary>
     public int Culled;
 }

@@ -30,10 +30,40 @@ static class ShaderSources
         }
         """;
 
+    // The same as LitVertex, for many copies of one mesh in one draw: each copy's model matrix comes as a vertex
+    // attribute, and raylib's mvp is then the view and projection alone. Normals are turned by the matrix itself,
+    // which is right for the uniform scales repeated props have.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+        out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // Half-Lambert sun plus a sky-over-ground ambient keeps shadowed faces readable, which is what gives flat-shaded
-    // low-poly models their clean, toy-like look; linear fog then fades distance into the fog colour.
+    // low-poly models their clean, toy-like look; spot lights (headlights) add a lit cone that fades with distance
+    // and towards its rim; emission glows on top, so a lamp still shines at night; linear fog then fades distance
+    // into the fog colour. The spot-light count must match SpotLightPicker.MaxLights.
     public const string LitFragment = """
         #version 330
+        #define MAX_SPOTS 4
         in vec3 fragWorld;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -47,6 +77,12 @@ static class ShaderSources
         uniform vec4 fogColor;
         uniform vec3 fogParams;
         uniform int unlit;
+        uniform vec3 emission;
+        uniform int spotCount;
+        uniform vec3 spotPosition[MAX_SPOTS];
+        uniform vec3 spotDirection[MAX_SPOTS];
+        uniform vec3 spotColor[MAX_SPOTS];
+        uniform vec3 spotParams[MAX_SPOTS];
         out vec4 finalColor;
         void main()
         {
@@ -59,7 +95,21 @@ static class ShaderSources
                 float diffuse = max(facing, 0.0);
                 float wrap = clamp(facing * 0.5 + 0.5, 0.0, 1.0);
                 vec3 ambient = ambientColor * mix(0.7, 1.1, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambient + sunColor * (diffuse * 0.85 + wrap * 0.15));
+                vec3 light = ambient + sunColor * (diffuse * 0.85 + wrap * 0.15);
+                for (int i = 0; i < spotCount; i++)
+                {
+                    vec3 toLight = spotPosition[i] - fragWorld;
+                    float distance = length(toLight);
+                    vec3 l = toLight / max(distance, 0.0001);
+                    float cone = smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDirection[i]));
+                    // Gentle inside its range and zero at the end of it; and the road, lit at a grazing angle,
+                    // still reads as lit, as headlights on asphalt do.
+                    float reach = clamp(1.0 - (distance * distance) / (spotParams[i].x * spotParams[i].x), 0.0, 1.0);
+                    float facingLight = dot(n, l);
+                    float lambert = facingLight > 0.0 ? 0.35 + 0.65 * facingLight : 0.0;
+                    light += spotColor[i] * (lambert * cone * reach * reach);
+                }
+                color = albedo.rgb * light + emission;
                 if (fogParams.x > 0.5)
                 {
                     float distance = length(fragWorld - viewPosition);

@@ -23,6 +23,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     const int CornerSegments = 8;
 
     readonly FontCache _fonts = new(regularFont, boldFont);
+    NoticePainter? _notices;
     readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
     bool _loaded;
     bool _reportedNotLoaded;
@@ -68,6 +69,50 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
                 case UiDragArea area: DrawBox(rect, 0f, area.Color); break;
             }
         }
+        (_notices ??= new NoticePainter(_fonts)).Draw(runtime);
+    }
+
+    /// <summary>
+    /// A one-line notice from the host (a screenshot saved), centred near the top of the window over everything,
+    /// sized to the window so it reads at any size.
+    /// </summary>
+    public void DrawNotice(string text, Logger log)
+    {
+        if (!_loaded || text.Length == 0) return;
+        float scale = Math.Clamp(GetScreenHeight() / 720f, 0.75f, 3f);
+        int pixelSize = Math.Max(FontCache.MinPixelSize, (int)MathF.Round(20f * scale));
+        var font = _fonts.Get(false, pixelSize, log);
+        Vector2 size = MeasureTextEx(font, text, pixelSize, 0f);
+        float padX = 18f * scale, padY = 10f * scale;
+        float width = MathF.Min(size.X + padX * 2f, GetScreenWidth() - 16f), height = size.Y + padY * 2f;
+        var rect = new ScreenRect((GetScreenWidth() - width) * 0.5f, 24f * scale, width, height);
+        DrawBox(rect, 8f * scale, new Colour(0.08f, 0.09f, 0.11f, 0.85f));
+        var position = new Vector2(MathF.Round(rect.X + padX), MathF.Round(rect.Y + padY));
+        DrawTextEx(font, text, position, pixelSize, 0f, Rl.Color.White);
+    }
+
+    /// <summary>The launch screen's picture over the whole window, scaled as the UI is.</summary>
+    public void DrawLaunchScreen(LaunchScreen look, Logger log)
+    {
+        if (!_loaded) return;
+        float width = GetScreenWidth(), height = GetScreenHeight();
+        float scale = MathF.Min(width / UiSystem.ReferenceResolution.X, height / UiSystem.ReferenceResolution.Y);
+        Vector2 centre = new(width * 0.5f, height * 0.5f);
+        DrawCentredText(look.Title, true, look.TitleSize * scale, centre + new Vector2(0f, look.TitleOffset * scale), look.TitleColour, log);
+        DrawCentredText(look.Tagline, false, look.TaglineSize * scale, centre + new Vector2(0f, look.TaglineOffset * scale), look.TaglineColour, log);
+        float stripeWidth = look.StripeWidth * scale, stripeHeight = look.StripeHeight * scale;
+        var stripe = new ScreenRect(centre.X - stripeWidth * 0.5f, centre.Y + look.StripeOffset * scale - stripeHeight * 0.5f, stripeWidth, stripeHeight);
+        DrawBox(stripe, stripeHeight * 0.5f, look.StripeColour);
+    }
+
+    void DrawCentredText(string text, bool bold, float size, Vector2 centre, Colour colour, Logger log)
+    {
+        if (text.Length == 0) return;
+        int pixelSize = Math.Clamp((int)MathF.Round(size), FontCache.MinPixelSize, FontCache.MaxPixelSize);
+        var font = _fonts.Get(bold, pixelSize, log);
+        Vector2 extent = MeasureTextEx(font, text, pixelSize, 0f);
+        var position = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - pixelSize * 0.5f));
+        DrawTextEx(font, text, position, pixelSize, 0f, ToRaylib(colour));
     }
 
     void DrawButton(UiButton button, ScreenRect rect, float scale)
@@ -181,8 +226,9 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     static void DrawTextureIn(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float amount, Colour tint)
     {
         float width = gpu.Width * amount;
-        // Render targets come out of GL upside down.
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
+        // Render targets need no turning over: the renderer draws cameras into them with a flipped projection, so
+        // their rows already run top first like any picture's.
+        float height = gpu.Height;
         var source = new Rl.Rectangle(0f, 0f, width, height);
         var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
         DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
@@ -190,8 +236,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
 
     static void DrawTextureTurned(Rl.Texture2D gpu, Texture texture, ScreenRect rect, float degrees, Colour tint)
     {
-        float height = texture.IsRenderTarget ? -gpu.Height : gpu.Height;
-        var source = new Rl.Rectangle(0f, 0f, gpu.Width, height);
+        var source = new Rl.Rectangle(0f, 0f, gpu.Width, gpu.Height);
         // raylib turns about the origin given in the destination, so place the destination by its centre.
         var centre = rect.Center;
         var dest = new Rl.Rectangle(centre.X, centre.Y, rect.Width, rect.Height);
@@ -209,20 +254,20 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         for (int i = 1; i < count - 1; i++)
         {
             // The fan sweeps clockwise on screen; raylib keeps counter-clockwise faces, so each is given reversed.
-            Vertex(_fan[0], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i + 1], rect, texture.IsRenderTarget);
-            Vertex(_fan[i], rect, texture.IsRenderTarget);
+            Vertex(_fan[0], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i + 1], rect);
+            Vertex(_fan[i], rect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 point, ScreenRect rect, bool flipped)
+    static void Vertex(Vector2 point, ScreenRect rect)
     {
         float u = (point.X - rect.X) / rect.Width;
         float v = (point.Y - rect.Y) / rect.Height;
-        Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(point.X, point.Y);
     }
 

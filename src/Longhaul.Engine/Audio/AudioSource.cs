@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     double _markTime;
     double _markPosition;
     bool _warnedInactive;
+    float _minDistance = 6f;
+    float _maxDistance = 90f;
 
     public AudioClip? Clip
     {
@@ -54,6 +56,40 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Heard by distance from the mixer's listener (a truck's hum, a horn in traffic); off for UI sounds.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Metres within which a spatial source is at full volume.</summary>
+    public float MinDistance
+    {
+        get => _minDistance;
+        set
+        {
+            _minDistance = float.IsFinite(value) ? Math.Max(0f, value) : 6f;
+            _maxDistance = Math.Max(_maxDistance, _minDistance + 0.01f);
+        }
+    }
+
+    /// <summary>Metres from which a spatial source is silent (and gives up its voice).</summary>
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = float.IsFinite(value) ? Math.Max(value, _minDistance + 0.01f) : 90f;
+    }
+
+    /// <summary>Holds one of the mixer's voices now: playing and heard. A playing source can be silenced by distance or the voice limit.</summary>
+    public bool IsAudible { get; internal set; }
+
+    /// <summary>What the speakers play it at: its volume times how near it is.</summary>
+    public float EffectiveVolume => _volume * DistanceGain;
+
+    internal float DistanceGain { get; set; } = 1f;
+
+    internal int MixerIndex { get; set; } = -1;
+
+    /// <summary>The speakers were told to play it since it last started.</summary>
+    internal bool StartedOnSpeakers { get; set; }
+
     /// <summary>Starts playing when the component becomes active (an engine hum, a siren).</summary>
     public bool PlayWhenEnabled { get; set; }
 
@@ -87,14 +123,16 @@ public sealed class AudioSource : Component
         _playing = true;
         _markTime = Runtime.Audio.Now;
         _markPosition = 0;
-        Backend?.Play(this);
+        Runtime.Audio.Mixer.Started(this, Backend);
     }
 
     public void Stop()
     {
         if (!_playing) return;
         _playing = false;
-        Backend?.Stop(this);
+        bool onSpeakers = StartedOnSpeakers;
+        Runtime.Audio.Mixer.Stopped(this);
+        if (onSpeakers) Backend?.Stop(this);
     }
 
     protected override void OnEnable()
@@ -104,7 +142,11 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => Stop();
 
-    protected override void OnDestroy() => Backend?.Release(this);
+    protected override void OnDestroy()
+    {
+        Runtime.Audio.Mixer.Stopped(this);
+        Backend?.Release(this);
+    }
 
     IAudioBackend? Backend => Runtime.Audio.Backend;
 

@@ -14,6 +14,9 @@ public sealed class AudioSystem(GameTime time, Logger log)
 
     public IAudioBackend? Backend { get; private set; }
 
+    /// <summary>Which playing sources are heard: the voice limit, the listener, distance silencing.</summary>
+    public VoiceMixer Mixer { get; } = new();
+
     /// <summary>True while all game audio is silent.</summary>
     public bool ListenerPaused
     {
@@ -40,5 +43,9 @@ public sealed class AudioSystem(GameTime time, Logger log)
     public void Detach() => Backend = null;
 
     /// <summary>The host calls this once a frame, after the frame loop.</summary>
-    public void Update() => Backend?.Update();
+    public void Update()
+    {
+        Mixer.Update(Backend);
+        Backend?.Update();
+    }
 }

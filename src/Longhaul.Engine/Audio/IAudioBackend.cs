@@ -9,12 +9,16 @@ public interface IAudioBackend
     /// <summary>False when there is no audio device; every call is then a harmless no-op.</summary>
     bool IsReady { get; }
 
-    /// <summary>Starts the source's clip from the beginning, with its loop, volume and pitch.</summary>
+    /// <summary>Starts the source's clip from the beginning, with its loop, effective volume and pitch.</summary>
     void Play(AudioSource source);
 
     void Stop(AudioSource source);
 
-    /// <summary>The source's volume or pitch changed while it plays.</summary>
+    /// <summary>
+    /// The source's volume, distance or pitch changed while it plays, or it lost or won back its voice: play it at
+    /// <see cref="AudioSource.EffectiveVolume"/> while <see cref="AudioSource.IsAudible"/>, and hold it silent (paused,
+    /// costing no mixing) while not.
+    /// </summary>
     void Refresh(AudioSource source);
 
     /// <summary>Silences (true) or restores all output.</summary>

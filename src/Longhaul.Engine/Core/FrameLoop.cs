@@ -29,29 +29,30 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         int steps = runtime.Physics.TakeSteps(runtime.Time.Delta);
         for (int i = 0; i < steps; i++)
         {
-            runtime.RunPhysicsStepCallbacks();
+            runtime.RunCallbacks(BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();
         }
 
         // 3. First-frame callbacks, then per-frame callbacks.
         runtime.RunFirstFrameCallbacks();
-        runtime.RunFrameCallbacks();
+        runtime.RunCallbacks(BehaviourHooks.Frame);
 
         // 4. Timed sequences whose wait is over, then delayed calls that are due.
         runtime.Sequences.ResumeDue();
         runtime.Calls.RunDue();
 
         // 5. After-update callbacks.
-        runtime.RunAfterFrameCallbacks();
+        runtime.RunCallbacks(BehaviourHooks.AfterFrame);
 
-        // 6. Render.
+        // 6. Render, with the notices whose time is over taken down first.
+        runtime.Notices.DropExpired();
         renderer?.Render(runtime);
 
         // 7. End of frame.
         runtime.Sequences.ResumeAtEndOfFrame();
         runtime.DestroyMarked();
         runtime.Scenes.ApplyPendingLoad();
-        runtime.Prefs.SaveIfChanged();
+        runtime.Prefs.SaveIfDue(runtime.Time.RealSinceStart);
     }
 }

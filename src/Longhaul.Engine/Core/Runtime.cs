@@ -20,9 +20,8 @@ public sealed class Runtime
 {
     readonly List<SceneObject> _objects = [];
     readonly List<Behaviour> _behaviours = [];
-    readonly List<Behaviour> _frameBehaviours = [];
-    readonly List<Behaviour> _afterFrameBehaviours = [];
-    readonly List<Behaviour> _physicsBehaviours = [];
+    // One list per repeated callback (per frame, after the frame, per physics step), numbered by BehaviourHookTable.SlotOf.
+    readonly List<Behaviour>[] _hooked = [[], [], []];
     readonly List<Behaviour> _awaitingFirstFrame = [];
     readonly List<Component> _awaitingCreate = [];
     readonly List<SceneObject> _objectsToDestroy = [];
@@ -31,12 +30,14 @@ public sealed class Runtime
     Behaviour[] _behaviourBuffer = new Behaviour[256];
     int _buildDepth;
     bool _hasDestroyedEntries;
+    bool _quitRequested;
 
     public Runtime(RuntimeOptions options)
     {
         Current = this;
         Log = options.Log;
-        Prefs = new PreferenceStore(options.StoreFolder, Log);
+        Notices = new Notices(Time);
+        Prefs = new PreferenceStore(options.StoreFolder, Log, Notices);
         Random = new RandomSource(options.RandomSeed);
         Urls = options.UrlOpener ?? new SystemUrlOpener(Log);
         RethrowCallbackErrors = options.RethrowCallbackErrors;
@@ -74,6 +75,9 @@ public sealed class Runtime
 
     public UiSystem Ui { get; }
 
+    /// <summary>Short messages to the player that the host draws over the UI, whatever the scene.</summary>
+    public Notices Notices { get; }
+
     public RenderSettings Rendering { get; }
 
     public AudioSystem Audio { get; }
@@ -81,7 +85,8 @@ public sealed class Runtime
     /// <summary>When true a failing callback throws out of the frame (tests); otherwise it is logged once and the game goes on.</summary>
     public bool RethrowCallbackErrors { get; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>The game ends after this frame; asked for by game code, or by a quit signal from another thread.</summary>
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
 
     /// <summary>Number of live scene objects, including those kept across loads.</summary>
     public int ObjectCount
@@ -99,7 +104,7 @@ public sealed class Runtime
     internal DelayedCallQueue Calls { get; }
 
     /// <summary>Asks the host to end the game after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => Volatile.Write(ref _quitRequested, true);
 
     /// <summary>Opens a web address with the platform's opener.</summary>
     public bool OpenUrl(string address) => Urls.Open(address);
@@ -144,9 +149,10 @@ public sealed class Runtime
             _behaviours.Add(behaviour);
             _awaitingFirstFrame.Add(behaviour);
             var hooks = BehaviourHookTable.For(behaviour.GetType());
-            if ((hooks & BehaviourHooks.Frame) != 0) _frameBehaviours.Add(behaviour);
-            if ((hooks & BehaviourHooks.AfterFrame) != 0) _afterFrameBehaviours.Add(behaviour);
-            if ((hooks & BehaviourHooks.PhysicsStep) != 0) _physicsBehaviours.Add(behaviour);
+            for (int slot = 0; slot < BehaviourHookTable.Count; slot++)
+            {
+                if ((hooks & BehaviourHookTable.AtSlot(slot)) != 0) _hooked[slot].Add(behaviour);
+            }
         }
         if (_buildDepth > 0) _awaitingCreate.Add(component);
         else component.RunCreate();
@@ -248,35 +254,18 @@ public sealed class Runtime
         if (anyStarted) _awaitingFirstFrame.RemoveAll(static b => b.HasHadFirstFrame || b.IsDestroyed);
     }
 
-    internal void RunFrameCallbacks()
+    /// <summary>
+    /// The one dispatch loop of the repeated callbacks: <paramref name="hook"/> (per frame, after the frame or per
+    /// physics step) of every active behaviour that has had its first frame, in creation order. Behaviours created
+    /// meanwhile wait for the next pass, destroyed ones are skipped.
+    /// </summary>
+    internal void RunCallbacks(BehaviourHooks hook)
     {
-        int count = Snapshot(_frameBehaviours);
+        int count = Snapshot(_hooked[BehaviourHookTable.SlotOf(hook)]);
         for (int i = 0; i < count; i++)
         {
             var behaviour = _behaviourBuffer[i];
-            if (behaviour.IsActive && behaviour.HasHadFirstFrame) behaviour.RunFrame();
-        }
-        ClearBuffer(count);
-    }
-
-    internal void RunAfterFrameCallbacks()
-    {
-        int count = Snapshot(_afterFrameBehaviours);
-        for (int i = 0; i < count; i++)
-        {
-            var behaviour = _behaviourBuffer[i];
-            if (behaviour.IsActive && behaviour.HasHadFirstFrame) behaviour.RunAfterFrame();
-        }
-        ClearBuffer(count);
-    }
-
-    internal void RunPhysicsStepCallbacks()
-    {
-        int count = Snapshot(_physicsBehaviours);
-        for (int i = 0; i < count; i++)
-        {
-            var behaviour = _behaviourBuffer[i];
-            if (behaviour.IsActive && behaviour.HasHadFirstFrame) behaviour.RunPhysicsStep();
+            if (behaviour.IsActive && behaviour.HasHadFirstFrame) BehaviourHookTable.Call(behaviour, hook);
         }
         ClearBuffer(count);
     }
@@ -343,9 +332,7 @@ public sealed class Runtime
         _hasDestroyedEntries = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
-        _frameBehaviours.RemoveAll(static b => b.IsDestroyed);
-        _afterFrameBehaviours.RemoveAll(static b => b.IsDestroyed);
-        _physicsBehaviours.RemoveAll(static b => b.IsDestroyed);
+        foreach (var hooked in _hooked) hooked.RemoveAll(static b => b.IsDestroyed);
         _awaitingFirstFrame.RemoveAll(static b => b.IsDestroyed);
     }
 }

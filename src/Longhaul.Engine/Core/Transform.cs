@@ -16,6 +16,7 @@ public sealed class Transform
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _worldDirty = true;
+    List<ITransformWatcher>? _watchers;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -189,6 +190,15 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>
+    /// Told when the world pose changes after it was last read (this transform or one above it moved), so a cache
+    /// of something derived from it, such as a renderer's place in the culling grid, is brought up to date only
+    /// when it is stale.
+    /// </summary>
+    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= []).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void ClearParentForDestroy() => _parent = null;
@@ -198,6 +208,10 @@ public sealed class Transform
         if (_worldDirty) return;
         _worldDirty = true;
         Moved?.Invoke();
+        if (_watchers is not null)
+        {
+            foreach (var watcher in _watchers) watcher.WorldPoseChanged();
+        }
         foreach (var child in _children) child.MarkDirty();
     }
 

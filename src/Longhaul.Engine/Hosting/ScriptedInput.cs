@@ -16,15 +16,21 @@ public sealed class ScriptedInput : IInputBackend
 
     readonly HashSet<Key> _held = [];
     readonly HashSet<Key> _tapped = [];
+    readonly HashSet<Key> _quickTapped = [];
     readonly Dictionary<GamepadAxis, float> _axes = [];
     readonly HashSet<GamepadButton> _buttons = [];
     Vector2 _pointer;
     bool _pointerHeld;
     int _clickFrames;
+    float _scroll;
+    bool _quickClick;
 
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>Whether the window has the focus, as a desktop backend reports it.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Holds the key from the next frame until <see cref="Release(Key)"/>.</summary>
     public void Press(Key key) => _held.Add(key);
@@ -33,6 +39,19 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>Presses the key for the next frame only.</summary>
     public void Tap(Key key) => _tapped.Add(key);
+
+    /// <summary>
+    /// Presses and releases the key between this frame and the next, as a tap shorter than a slow frame does:
+    /// the next frame sees only the device's queued press, never the key held.
+    /// </summary>
+    public void QuickTap(Key key) => _quickTapped.Add(key);
+
+    /// <summary>A click at <paramref name="position"/> pressed and released between this frame and the next.</summary>
+    public void QuickClick(Vector2 position)
+    {
+        _pointer = position;
+        _quickClick = true;
+    }
 
     public void MovePointer(Vector2 position) => _pointer = position;
 
@@ -51,6 +70,9 @@ public sealed class ScriptedInput : IInputBackend
         _clickFrames = 2;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: away from the player).</summary>
+    public void Scroll(float notches) => _scroll += notches;
+
     public void SetAxis(GamepadAxis axis, float value) => _axes[axis] = value;
 
     public void SetButton(GamepadButton button, bool held)
@@ -62,11 +84,14 @@ public sealed class ScriptedInput : IInputBackend
     public void Poll(InputState state)
     {
         state.SetScreenSize(ScreenSize);
+        state.SetWindowFocused(WindowFocused);
         foreach (var key in AllKeys)
         {
             state.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
         }
         _tapped.Clear();
+        foreach (var key in _quickTapped) state.AddKeyPress(key);
+        _quickTapped.Clear();
 
         bool held = _pointerHeld;
         if (_clickFrames > 0)
@@ -75,6 +100,10 @@ public sealed class ScriptedInput : IInputBackend
             _clickFrames--;
         }
         state.SetPointer(_pointer, held);
+        state.SetScroll(_scroll);
+        _scroll = 0f;
+        if (_quickClick) state.AddPointerPress();
+        _quickClick = false;
 
         state.SetGamepad(GamepadConnected);
         foreach (var axis in AllAxes) state.SetAxis(axis, _axes.GetValueOrDefault(axis));

@@ -40,7 +40,8 @@ public sealed class Logger
             foreach (var sink in _sinks)
             {
                 try { sink.Write(level, line); }
-                catch (IOException) { /* a full disk must not take the game down with it */ }
+                // A full disk, or a file closed while the game shuts down, must not take the game down with it.
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }
         }
     }

@@ -41,6 +41,11 @@ public abstract class Collider : Component
         set
         {
             if (_isTrigger == value) return;
+            if (value && this is SurfaceCollider)
+            {
+                PhysicsChecks.Refuse(this, nameof(IsTrigger), value, "a surface stays solid ground");
+                return;
+            }
             _isTrigger = value;
             Rebuild();
         }

@@ -141,7 +141,6 @@ public sealed partial class PhysicsWorld
             _log.Warn($"Physics: {surface.GetType().Name} on '{surface.Owner.Name}' is under the rigid body of '{body.Owner.Name}'; surfaces are static only, so it is left out.");
             return;
         }
-        if (surface.IsTrigger) _log.Warn($"Physics: {surface.GetType().Name} on '{surface.Owner.Name}' cannot be a trigger; it stays solid ground.");
         _ = World;
         var entry = new ColliderEntry(surface);
         surface.Entry = entry;

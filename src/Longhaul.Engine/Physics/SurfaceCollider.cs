@@ -6,8 +6,8 @@ namespace Longhaul.Engine.Physics;
 /// <summary>
 /// Static ground made of triangles: a road mesh or a terrain height field. A whole map is far too many triangles to
 /// keep in the physics world, so the surface is cut into tiles and the world streams in only the tiles near moving
-/// bodies and along ray casts. Surfaces are always static and solid: under a rigid body or set as a trigger they are
-/// refused with a log line.
+/// bodies and along ray casts. Surfaces are always static and solid: one under a rigid body is left out, and asked to
+/// be a trigger it refuses, each with a log line.
 /// </summary>
 public abstract class SurfaceCollider : Collider
 {

@@ -7,9 +7,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
+    /// <summary>False stands for a system with nothing installed to open addresses: every open then fails.</summary>
+    public bool CanOpen { get; set; } = true;
+
     public bool Open(string address)
     {
-        if (!SystemUrlOpener.IsWebAddress(address)) return false;
+        if (!CanOpen || !SystemUrlOpener.IsWebAddress(address)) return false;
         _opened.Add(address);
         return true;
     }

@@ -51,8 +51,11 @@ public sealed class Camera : Component
 
     public ViewportRect Viewport { get; set; } = ViewportRect.Full;
 
-    /// <summary>Bit mask of the <see cref="MeshRenderer.Layer"/>s this camera draws.</summary>
-    public uint LayerMask { get; set; } = uint.MaxValue;
+    /// <summary>
+    /// Bit mask of the <see cref="MeshRenderer.Layer"/>s this camera draws. By default a player's view: everything
+    /// but the minimap's own icons (its route line and markers), which only a minimap camera asks for.
+    /// </summary>
+    public uint LayerMask { get; set; } = RenderLayers.WorldMask;
 
     /// <summary>When true the quality level's draw distance and small-object cut apply (the player's view);
     /// a minimap or a garage close-up turns it off to see everything it frames.</summary>

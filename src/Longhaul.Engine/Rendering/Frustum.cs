@@ -37,6 +37,25 @@ public readonly struct Frustum
         return true;
     }
 
+    public enum Overlap { Outside, Intersecting, Inside }
+
+    /// <summary>Whether the box is wholly outside, partly inside, or wholly inside the view.</summary>
+    public Overlap Classify(in Bounds box)
+    {
+        Vector3 c = box.Center, e = box.Extents;
+        bool inside = true;
+        for (int i = 0; i < 6; i++)
+        {
+            Plane plane = _planes[i];
+            Vector3 n = plane.Normal;
+            float reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            float distance = Vector3.Dot(n, c) + plane.D;
+            if (distance + reach < 0f) return Overlap.Outside;
+            if (distance - reach < 0f) inside = false;
+        }
+        return inside ? Overlap.Inside : Overlap.Intersecting;
+    }
+
     public bool Contains(Vector3 point)
     {
         for (int i = 0; i < 6; i++)

@@ -26,6 +26,21 @@ public sealed class Material
     /// <summary>Drawn without the sun or fog: lamps, markers, screens.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Light the surface gives off itself, added after the sun, ambient and spot lights, so lamps, lit windows and
+    /// tail lights glow at night while staying lit and fogged by day. Black (the default) gives off nothing.
+    /// </summary>
+    public Colour Emission { get; set; } = Colour.Black;
+
+    /// <summary>
+    /// Blended over what is behind it even when <see cref="Colour"/> is opaque: for textures whose alpha does the
+    /// work (a soft shadow blob, a route ribbon fading at its edges).
+    /// </summary>
+    public bool Translucent { get; set; }
+
+    /// <summary>Among see-through surfaces, lower draws first: a route ribbon (1) over the shadow blobs (0) it crosses.</summary>
+    public int DrawOrder { get; set; }
+
     public Texture? MainTexture
     {
         get => _main.Texture;
@@ -44,7 +59,10 @@ public sealed class Material
         set => _main.Scale = value;
     }
 
-    public bool IsTransparent => Colour.A < 0.999f;
+    /// <summary>Drawn after every opaque surface, far to near, without writing depth.</summary>
+    public bool IsTransparent => Translucent || Colour.A < 0.999f;
+
+    public bool IsEmissive => Emission.R > 0f || Emission.G > 0f || Emission.B > 0f;
 
     public void SetTextureOffset(string property, Vector2 offset) => Slot(property).Offset = offset;
 

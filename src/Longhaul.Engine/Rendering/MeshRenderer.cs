@@ -3,11 +3,28 @@ using Longhaul.Engine.Core;
 namespace Longhaul.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's place, while it is active.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ITransformWatcher
 {
+    Mesh? _mesh;
+
     internal int RegistryIndex { get; set; } = -1;
 
-    public Mesh? Mesh { get; set; }
+    /// <summary>Where the culling grid keeps this renderer while it is active; -1 otherwise.</summary>
+    internal int GridIndex { get; set; } = -1;
+
+    /// <summary>Waiting to be filed again by the grid (it moved or changed mesh).</summary>
+    internal bool GridStale { get; set; }
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            if (GridIndex >= 0) Runtime.Rendering.Grid.MarkStale(this);
+        }
+    }
 
     public Material? Material { get; set; }
 
@@ -17,7 +34,20 @@ public sealed class MeshRenderer : Component
     /// <summary>Where the mesh's box sits in the world now.</summary>
     public Bounds WorldBounds => Mesh is null ? default : Mesh.Bounds.Transformed(Transform.WorldMatrix);
 
-    protected override void OnEnable() => Runtime.Rendering.Add(this);
+    protected override void OnEnable()
+    {
+        Transform.AddWatcher(this);
+        Runtime.Rendering.Add(this);
+    }
 
-    protected override void OnDisable() => Runtime.Rendering.Remove(this);
+    protected override void OnDisable()
+    {
+        Transform.RemoveWatcher(this);
+        Runtime.Rendering.Remove(this);
+    }
+
+    void ITransformWatcher.WorldPoseChanged()
+    {
+        if (GridIndex >= 0) Runtime.Rendering.Grid.MarkStale(this);
+    }
 }

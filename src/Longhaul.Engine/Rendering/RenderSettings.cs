@@ -12,6 +12,7 @@ public sealed class RenderSettings(Logger log)
     readonly List<MeshRenderer> _renderers = [];
     readonly List<Camera> _cameras = [];
     readonly List<DirectionalLight> _lights = [];
+    readonly List<SpotLight> _spotLights = [];
     int _qualityLevel = 4;
     float _fogStart = 40f;
     float _fogEnd = 350f;
@@ -57,10 +58,16 @@ public sealed class RenderSettings(Logger log)
     /// <summary>Active mesh renderers, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>The active renderers filed by place, for culling.</summary>
+    public RendererGrid Grid { get; } = new();
+
     /// <summary>Active cameras, in no particular order (the renderer sorts them).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    /// <summary>Active spot lights, in no particular order; the renderer lights each view with the nearest few.</summary>
+    public IReadOnlyList<SpotLight> SpotLights => _spotLights;
 
     /// <summary>The brightest active directional light, or null.</summary>
     public DirectionalLight? Sun
@@ -76,9 +83,17 @@ public sealed class RenderSettings(Logger log)
         }
     }
 
-    internal void Add(MeshRenderer r) => r.RegistryIndex = Add(_renderers, r, r.RegistryIndex);
+    internal void Add(MeshRenderer r)
+    {
+        r.RegistryIndex = Add(_renderers, r, r.RegistryIndex);
+        Grid.Add(r);
+    }
 
-    internal void Remove(MeshRenderer r) => r.RegistryIndex = Remove(_renderers, r.RegistryIndex, static (m, i) => m.RegistryIndex = i);
+    internal void Remove(MeshRenderer r)
+    {
+        r.RegistryIndex = Remove(_renderers, r.RegistryIndex, static (m, i) => m.RegistryIndex = i);
+        Grid.Remove(r);
+    }
 
     internal void Add(Camera c) => c.RegistryIndex = Add(_cameras, c, c.RegistryIndex);
 
@@ -87,6 +102,10 @@ public sealed class RenderSettings(Logger log)
     internal void Add(DirectionalLight l) => l.RegistryIndex = Add(_lights, l, l.RegistryIndex);
 
     internal void Remove(DirectionalLight l) => l.RegistryIndex = Remove(_lights, l.RegistryIndex, static (m, i) => m.RegistryIndex = i);
+
+    internal void Add(SpotLight l) => l.RegistryIndex = Add(_spotLights, l, l.RegistryIndex);
+
+    internal void Remove(SpotLight l) => l.RegistryIndex = Remove(_spotLights, l.RegistryIndex, static (m, i) => m.RegistryIndex = i);
 
     static int Add<T>(List<T> list, T item, int index)
     {

@@ -43,6 +43,30 @@ public sealed class Texture
         return new Texture(name, width, height, rgba) { Smooth = smooth, Repeat = repeat };
     }
 
+    /// <summary>
+    /// White with alpha falling smoothly from the centre to nothing at the edge of the circle: a soft shadow blob
+    /// under a vehicle (with a dark, translucent material), or the glow around a lamp.
+    /// </summary>
+    public static Texture SoftBlob(string name, int size = 64)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
+        var rgba = new byte[size * size * 4];
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float t = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                // Smoothstep, so the blob has no visible rim where it meets the ground.
+                rgba[i + 3] = Colour.ToByte(t * t * (3f - 2f * t));
+            }
+        }
+        return FromPixels(name, size, size, rgba);
+    }
+
     public static Texture RenderTarget(string name, int width, int height) => new(name, width, height, null);
 
     public void MarkChanged() => Version++;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Longhaul.Engine.Storage;
@@ -28,14 +27,27 @@ internal static class PreferenceFile
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the file's content; throws <see cref="FormatException"/> for anything that is not what we write.</summary>
-    public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Parse(byte[] content)
+    static readonly JsonDocumentOptions s_lenient = new()
+    {
+        // The file is meant to be read and edited by hand: forgive what an editor or a person tends to leave in it.
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    /// <summary>
+    /// Reads the file's content, forgiving the usual marks of a hand edit: a byte-order mark, comments, trailing
+    /// commas, and whole numbers written as decimals or with an exponent (<c>1200.0</c>, <c>1e3</c>). Throws
+    /// <see cref="FormatException"/> for anything else it cannot take whole, whatever the JSON reader threw.
+    /// </summary>
+    public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Parse(ReadOnlyMemory<byte> content)
     {
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (content.Span.StartsWith(Utf8ByteOrderMark)) content = content[Utf8ByteOrderMark.Length..];
         try
         {
-            using var document = JsonDocument.Parse(content);
+            using var document = JsonDocument.Parse(content, s_lenient);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             if (root.TryGetProperty("ints", out var intSection))
@@ -43,8 +55,7 @@ internal static class PreferenceFile
                 RequireObject(intSection, "ints");
                 foreach (var entry in intSection.EnumerateObject())
                 {
-                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
-                        throw new FormatException($"'{entry.Name}' is not a 32-bit integer");
+                    if (!TryGetWholeNumber(entry.Value, out int value)) throw new FormatException($"'{entry.Name}' is not a 32-bit whole number");
                     ints[entry.Name] = value;
                 }
             }
@@ -58,15 +69,30 @@ internal static class PreferenceFile
                 }
             }
         }
-        catch (JsonException e)
+        catch (FormatException)
         {
-            throw new FormatException(e.Message, e);
+            throw;
         }
-        catch (DecoderFallbackException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Invalid UTF-8 and lone surrogate escapes surface only when a name or a string is decoded, and not as a
+            // JsonException; whatever the reader throws, the file is one that cannot be read.
             throw new FormatException(e.Message, e);
         }
         return (ints, strings);
+    }
+
+    static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    static bool TryGetWholeNumber(JsonElement element, out int value)
+    {
+        value = 0;
+        if (element.ValueKind != JsonValueKind.Number) return false;
+        if (element.TryGetInt32(out value)) return true;
+        if (!element.TryGetDouble(out double number) || !double.IsFinite(number)) return false;
+        if (Math.Floor(number) != number || number < int.MinValue || number > int.MaxValue) return false;
+        value = (int)number;
+        return true;
     }
 
     static void RequireObject(JsonElement element, string name)

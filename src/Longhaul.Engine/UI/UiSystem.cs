@@ -13,12 +13,13 @@ public sealed class UiSystem
     /// <summary>The window size layouts are made for; other sizes scale by <see cref="Scale"/>.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    static readonly Action<Component> s_press = static c => ((UiElement)c).HandlePress(((UiElement)c).Runtime.Ui._event);
-    static readonly Action<Component> s_dragStart = static c => ((UiElement)c).HandleDragStart(((UiElement)c).Runtime.Ui._event);
-    static readonly Action<Component> s_drag = static c => ((UiElement)c).HandleDrag(((UiElement)c).Runtime.Ui._event);
-    static readonly Action<Component> s_dragEnd = static c => ((UiElement)c).HandleDragEnd(((UiElement)c).Runtime.Ui._event);
-    static readonly Action<Component> s_releaseOver = static c => ((UiElement)c).HandleRelease(((UiElement)c).Runtime.Ui._event, over: true);
-    static readonly Action<Component> s_releaseAway = static c => ((UiElement)c).HandleRelease(((UiElement)c).Runtime.Ui._event, over: false);
+    // Each pointer event goes to its element's handler with the event itself; no state is parked for it to read back.
+    static readonly Action<Component, UiPointer> s_press = static (c, e) => ((UiElement)c).HandlePress(e);
+    static readonly Action<Component, UiPointer> s_dragStart = static (c, e) => ((UiElement)c).HandleDragStart(e);
+    static readonly Action<Component, UiPointer> s_drag = static (c, e) => ((UiElement)c).HandleDrag(e);
+    static readonly Action<Component, UiPointer> s_dragEnd = static (c, e) => ((UiElement)c).HandleDragEnd(e);
+    static readonly Action<Component, UiPointer> s_releaseOver = static (c, e) => ((UiElement)c).HandleRelease(e, over: true);
+    static readonly Action<Component, UiPointer> s_releaseAway = static (c, e) => ((UiElement)c).HandleRelease(e, over: false);
 
     static int s_layoutVersion;
 
@@ -37,7 +38,6 @@ public sealed class UiSystem
     Vector2 _pressPosition;
     Vector2 _lastPosition;
     bool _dragging;
-    UiPointer _event;
 
     readonly UiNavigation _navigation;
 
@@ -172,21 +172,20 @@ public sealed class UiSystem
         _lastPosition = position;
         _dragging = false;
         hit.IsPressed = true;
-        _event = new UiPointer(position, Vector2.Zero, position);
-        _runtime.Invoke(hit, s_press, "PointerDown");
+        _runtime.Invoke(hit, new UiPointer(position, Vector2.Zero, position), s_press, "PointerDown");
     }
 
     void Move(Vector2 position)
     {
         var pressed = _pressed!;
-        _event = new UiPointer(position, position - _lastPosition, _pressPosition);
+        var moved = new UiPointer(position, position - _lastPosition, _pressPosition);
         _lastPosition = position;
         if (!_dragging)
         {
             _dragging = true;
-            _runtime.Invoke(pressed, s_dragStart, "DragStart");
+            _runtime.Invoke(pressed, moved, s_dragStart, "DragStart");
         }
-        _runtime.Invoke(pressed, s_drag, "Drag");
+        _runtime.Invoke(pressed, moved, s_drag, "Drag");
     }
 
     void EndPress(Vector2 position, bool over)
@@ -195,13 +194,13 @@ public sealed class UiSystem
         _pressed = null;
         pressed.IsPressed = false;
         if (pressed.IsDestroyed) return;
-        _event = new UiPointer(position, position - _lastPosition, _pressPosition);
+        var released = new UiPointer(position, position - _lastPosition, _pressPosition);
         if (_dragging)
         {
             _dragging = false;
-            _runtime.Invoke(pressed, s_dragEnd, "DragEnd");
+            _runtime.Invoke(pressed, released, s_dragEnd, "DragEnd");
         }
-        _runtime.Invoke(pressed, over ? s_releaseOver : s_releaseAway, "PointerUp");
+        _runtime.Invoke(pressed, released, over ? s_releaseOver : s_releaseAway, "PointerUp");
     }
 
     void SetHovered(UiElement? element)

@@ -72,6 +72,9 @@ public sealed class AdsManager : Behaviour
     {
         if (instance.Exists() && instance != this)
         {
+            // The kept manager's notice died with the scene it came from; this scene's own notice is the one on
+            // screen now, so the gate must hide that one.
+            if (AdMayAppearPanel.Exists()) instance!.AdMayAppearPanel = AdMayAppearPanel;
             Owner.DestroyNow();
             return;
         }
@@ -223,10 +226,10 @@ public sealed class AdsManager : Behaviour
         string scene = Scenes.ActiveName;
         if (!result)
         {
-            if (scene == "MainScene") Scenes.FindFirst<MainUI>()?.Sequences.Start("AdNotAvailableC");
+            if (scene == SceneNames.MainScene) Scenes.FindFirst<MainUI>()?.Sequences.Start("AdNotAvailableC");
             return;
         }
-        if (scene == "MainScene")
+        if (scene == SceneNames.MainScene)
         {
             var menu = Scenes.FindFirst<MainUI>();
             CoinBalance.Earn(Prefs, MenuReward);
@@ -239,7 +242,7 @@ public sealed class AdsManager : Behaviour
             menu.TotalMoneyText.Text = MainUI.TotalMoney.ToString(CultureInfo.InvariantCulture);
             menu.Sequences.Start("RewardedPopUpC");
         }
-        else if (scene == "Playground")
+        else if (scene == SceneNames.Playground)
         {
             var play = Scenes.FindFirst<PlayHandler>();
             if (play is not null)

@@ -2,7 +2,10 @@ using Longhaul.Engine.Audio;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.UI;
+using Longhaul.Game.Menu;
 using Longhaul.Game.Platform;
+using Longhaul.Game.State;
+using Longhaul.Game.World;
 
 namespace Longhaul.Game.Driving;
 
@@ -67,6 +70,7 @@ public sealed partial class PlayHandler : Behaviour
     public Colour Day;
     public UiImage ParkingFillImage = null!;
     public int cameracount;
+    int WhichPanelNo;
     public SceneObject[] TruckLevels = [];
     public AudioSource ButtonSound = null!;
     public AudioSource HornMusic = null!;
@@ -77,24 +81,88 @@ public sealed partial class PlayHandler : Behaviour
     public IMinimapRoute MinimapRoute = null!;
     public IVehicleInputProvider InputProvider = null!;
 
-    // To be built by the driving scene's work (set-up, commands and the end of a job). The shape is fixed here so
-    // that the world's behaviours can be written against it at the same time.
+    // Beyond the fields above: the outside pages of "RateUs" and "MoreGames" (the menu's own addresses).
 
-    public void OnSelectYourMap(int WhichLocation) => throw new NotImplementedException();
+    public string RateUsAddress = "";
+    public string MoreGamesAddress = "";
 
-    public void OnSelectYourRoute(int WhichRoute) => throw new NotImplementedException();
+    protected override void OnCreate()
+    {
+        // Every driving scene starts with no cargo dropped: a flag left over from the last job must not end this
+        // one at once, above all when this job's cargo has no drop check of its own to clear it.
+        CargoDropHandler.IsCargoDrop = false;
+        DefineSequences();
 
-    public void OnCheckJobStatus() => throw new NotImplementedException();
+        SelectYourRoutePanel.Parent?.Show();
+        AllCargoPng[AllTrailerCargo.SelectedCargo].Show();
+        CargoNameT.Text = CargoNames[AllTrailerCargo.SelectedCargo] ?? "";
 
-    public void OnPlayUiButtons(string WhichButton) => throw new NotImplementedException();
+        if (!Prefs.HasKey(PrefKeys.QualitySetting)) Runtime.Rendering.QualityLevel = 2;
+        else
+        {
+            switch (Prefs.GetInt(PrefKeys.QualitySetting))
+            {
+                case 1: Runtime.Rendering.QualityLevel = 0; break;
+                case 2: Runtime.Rendering.QualityLevel = 2; break;
+                case 3: Runtime.Rendering.QualityLevel = 4; break;
+                default: break; // an unknown stored value leaves the scene's own quality as it is
+            }
+        }
 
-    public void OnLevelComplete() => throw new NotImplementedException();
+        Runtime.Rendering.FogEnabled = Prefs.GetInt(PrefKeys.Fog) == 1;
 
-    public void OnResume() => throw new NotImplementedException();
+        if (Prefs.GetInt(PrefKeys.Day) == 1)
+        {
+            Runtime.Rendering.Sky = SkyboxNight;
+            Runtime.Rendering.AmbientColour = Night;
+        }
+        else
+        {
+            Runtime.Rendering.Sky = SkyboxDay;
+            Runtime.Rendering.AmbientColour = Day;
+        }
 
-    public void OnNextt() => throw new NotImplementedException();
+        Time.Scale = 1f;
+    }
 
-    public void OnHome() => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        if (!MainUI.IsTrafficOn)
+        {
+            PopulationSystem.Hide();
+            TrafficTrigger.Hide();
+            TrafficActivation.Hide();
+        }
 
-    public void OnRestart() => throw new NotImplementedException();
+        var camera = Scenes.FindFirst<IVehicleSceneManager>()?.ActiveCamera;
+        if (camera is not null) camera.PlayerCar = TruckLevels[MainUI.TruckShowing].Get<IVehicleController>();
+        else Log.Warn("The driving scene has no active follow camera to give the truck to.");
+
+        SelectYourMapPanel.Show();
+    }
+
+    protected override void OnFrame()
+    {
+        WatchCargoDrop();
+        HandleShortcuts();
+    }
+
+    void DefineSequences()
+    {
+        Sequences.Define<string>(nameof(CouroutineHandling), CouroutineHandling);
+        Sequences.Define(nameof(LoadingAdOnComplete), LoadingAdOnComplete);
+        // The failure triggers pass their wait as the whole number 2; a fractional wait is as welcome.
+        Sequences.Define<object>(nameof(OnGameOverCo), wait => OnGameOverCo(Seconds(wait)));
+        Sequences.Define(nameof(LoadingAdC), LoadingAdC);
+        Sequences.Define(nameof(CongoPopUpC), CongoPopUpC);
+        Sequences.Define<object>(nameof(Oncomplt), wait => Oncomplt(Seconds(wait)));
+    }
+
+    static float Seconds(object? value) => value switch
+    {
+        float f => f,
+        int i => i,
+        double d => (float)d,
+        _ => 0f,
+    };
 }

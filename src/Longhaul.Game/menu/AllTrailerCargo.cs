@@ -1,4 +1,5 @@
 using Longhaul.Engine.Core;
+using Longhaul.Game.State;
 
 namespace Longhaul.Game.Menu;
 
@@ -18,7 +19,7 @@ public sealed class AllTrailerCargo : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (Scenes.ActiveName == "Playground") SetShown(ListInUse, SelectedCargo, true);
+        if (Scenes.ActiveName == SceneNames.Playground) SetShown(ListInUse, SelectedCargo, true);
     }
 
     public void OnSelectTrailerCargo(int WhichCargoNo)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.UI;
@@ -75,7 +74,7 @@ public sealed partial class MainUI
         HideAt(TruckBtnHighlight, PreviousTruck);
 
         TruckPriceActual = PriceOfTruck(a);
-        TruckPriceText.Text = TruckPriceActual.ToString(CultureInfo.InvariantCulture);
+        TruckPriceText.Text = CoinText.Price(TruckPriceActual);
 
         var truck = Trucks[a];
         truck.Show();
@@ -158,17 +157,25 @@ public sealed partial class MainUI
 
     int PriceOfTruck(int truck) => truck >= 0 && truck < TruckPrice.Count ? TruckPrice[truck] : 0;
 
+    // A bad saved index is read on every garage refresh; once a run is enough to tell the log about it.
+    internal static bool WarnedStoredTruck;
+    internal static bool WarnedStoredTrailer;
+
     /// <summary>"TruckNoUnlock", or 0 when it names a truck the garage does not have (an old or edited save).</summary>
-    int StoredTruck() => StoredIndex(PrefKeys.TruckNoUnlock, Trucks.Count, "truck");
+    int StoredTruck() => StoredIndex(PrefKeys.TruckNoUnlock, Trucks.Count, "truck", ref WarnedStoredTruck);
 
     /// <summary>"TrailerNoUnlock", or 0 when it names a trailer the garage does not have.</summary>
-    int StoredTrailer() => StoredIndex(PrefKeys.TrailerNoUnlock, TruckTrailers.Count, "trailer");
+    int StoredTrailer() => StoredIndex(PrefKeys.TrailerNoUnlock, TruckTrailers.Count, "trailer", ref WarnedStoredTrailer);
 
-    int StoredIndex(string key, int count, string what)
+    int StoredIndex(string key, int count, string what, ref bool warned)
     {
         int index = Prefs.GetInt(key);
         if (index >= 0 && index < count) return index;
-        Log.Warn($"Saved {what} {index} under '{key}' is not in the garage's {count} {what}s; using {what} 0.");
+        if (!warned)
+        {
+            warned = true;
+            Log.Warn($"Saved {what} {index} under '{key}' is not in the garage's {count} {what}s; using {what} 0.");
+        }
         return 0;
     }
 

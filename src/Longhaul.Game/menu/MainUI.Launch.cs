@@ -3,10 +3,11 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
+using Longhaul.Game.State;
 
 namespace Longhaul.Game.Menu;
 
-/// <summary>Launching a job (loading screen, the after-ad gate, the loading circle) and the reward pop-ups.</summary>
+/// <summary>Launching a job (loading screen, the after-ad gate, the loading circle), the reward pop-ups and the links.</summary>
 public sealed partial class MainUI
 {
     public SceneObject Loading = null!;
@@ -14,6 +15,16 @@ public sealed partial class MainUI
     public UiLabel CountT = null!;
     public SceneObject RewardedPopUp = null!;
     public SceneObject AdNotAvailable = null!;
+
+    /// <summary>Says where a link leads when nothing on the system could open it.</summary>
+    public SceneObject LinkPopUp = null!;
+    public UiLabel LinkPopUpText = null!;
+
+    /// <summary>Seconds of real time the address stays on screen: long enough to read it and type it elsewhere.</summary>
+    public const float LinkPopUpSeconds = 6f;
+
+    /// <summary>A system without a browser opener was reported to the log in this run.</summary>
+    internal static bool WarnedNoBrowser;
 
     /// <summary>The loading counter.</summary>
     public int CountL;
@@ -39,7 +50,7 @@ public sealed partial class MainUI
             circle.FillAmount += 0.0201f;
         }
         yield return Wait.Seconds(1f);
-        Scenes.Load("Playground");
+        Scenes.Load(SceneNames.Playground);
     }
 
     IEnumerator<Wait> RewardedPopUpC()
@@ -57,6 +68,28 @@ public sealed partial class MainUI
         NotificationS.Play();
         yield return Wait.RealSeconds(1.3f);
         AdNotAvailable.Hide();
+    }
+
+    /// <summary>Hands the address to the system; where nothing can open it, the player is told where the page is.</summary>
+    void OpenLink(string address)
+    {
+        if (Runtime.OpenUrl(address)) return;
+        if (!WarnedNoBrowser)
+        {
+            WarnedNoBrowser = true;
+            Log.Warn($"Nothing on this system could open {address}; the menu shows the address instead.");
+        }
+        LinkPopUpText.Text = "No web browser could be opened. The page is at\n" + address;
+        Sequences.Stop(nameof(LinkPopUpC));
+        Sequences.Start(nameof(LinkPopUpC));
+    }
+
+    IEnumerator<Wait> LinkPopUpC()
+    {
+        LinkPopUp.Show();
+        NotificationS.Play();
+        yield return Wait.RealSeconds(LinkPopUpSeconds);
+        LinkPopUp.Hide();
     }
 
     /// <summary>Shows the balance after a change from outside the menu (a rewarded advertisement).</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.UI;
 using Longhaul.Game.State;
@@ -45,7 +44,7 @@ public sealed partial class MainUI
 
         HideAt(TruckTrailers, PreviousTrailer);
         TrailerPriceActual = TrailerPrice * a;
-        TrailerPriceText.Text = TrailerPriceActual.ToString(CultureInfo.InvariantCulture);
+        TrailerPriceText.Text = CoinText.Price(TrailerPriceActual);
         TruckTrailers[a].Show();
         TrailerSelectionPanel.Show();
         PreviousTrailer = a;

@@ -140,13 +140,20 @@ public sealed partial class MainUI : Behaviour
         TruckShowing = StoredTruck();
         OnTrucks(0);
 
-        switch (Prefs.HasKey(PrefKeys.QualitySetting) ? Prefs.GetInt(PrefKeys.QualitySetting) : 0)
+        if (!Prefs.HasKey(PrefKeys.QualitySetting))
         {
-            case 0: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
-            case 1: SetQualityButtons(1); Runtime.Rendering.QualityLevel = 0; break;
-            case 2: SetQualityButtons(2); Runtime.Rendering.QualityLevel = 2; break;
-            case 3: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
-            default: break; // an unknown stored value leaves the scene's own quality as it is
+            SetQualityButtons(3);
+            Runtime.Rendering.QualityLevel = 4;
+        }
+        else
+        {
+            switch (Prefs.GetInt(PrefKeys.QualitySetting))
+            {
+                case 1: SetQualityButtons(1); Runtime.Rendering.QualityLevel = 0; break;
+                case 2: SetQualityButtons(2); Runtime.Rendering.QualityLevel = 2; break;
+                case 3: SetQualityButtons(3); Runtime.Rendering.QualityLevel = 4; break;
+                default: break; // any other stored value, 0 included, leaves the scene's own quality as it is
+            }
         }
     }
 
@@ -160,32 +167,32 @@ public sealed partial class MainUI : Behaviour
     {
         switch (ButtonName)
         {
-            case "OnSetting": SettingPanel.Show(); MainPanel.Hide(); break;
-            case "OnBackFromSetting": MainPanel.Show(); SettingPanel.Hide(); break;
-            case "OnSoundOn": SetSound(on: true); break;
-            case "OnSoundOff": SetSound(on: false); break;
-            case "FogOn": ApplyFog(true); Prefs.SetInt(PrefKeys.Fog, 1); break;
-            case "FogOff": ApplyFog(false); Prefs.SetInt(PrefKeys.Fog, 2); break;
-            case "OnDayNightSystemOn": SetNight(true); break;
-            case "OnDayNightSystemOff": SetNight(false); break;
-            case "TrafficOn": SetTraffic(true); break;
-            case "TrafficOff": SetTraffic(false); break;
-            case "OnSkipIntro": OnSkipIntro(); break;
-            case "OnMainPlayButton": OnMainPlayButton(); break;
-            case "OnBuyTruck": OnBuyTruck(); break;
-            case "OnBackButtonTruck": OnBackButtonTruck(); break;
-            case "TruckScrPlayButton": TruckScrPlayButton(); break;
-            case "OnBuyTrailer": OnBuyTrailer(); break;
-            case "OnBackButtonT": OnBackButtonT(); break;
-            case "OnBackButtonC": OnBackButtonC(); break;
-            case "OnDropAble": SwitchCargoList(droppable: true); break;
-            case "OnNoDropAble": SwitchCargoList(droppable: false); break;
-            case "TrailerScrPlayButton": TrailerScrPlayButton(); break;
-            case "WatchAdBtn": Ads.AdsManager.Instance.ShowRewardedVideoAd(); break;
-            case "OnRateUS": Runtime.OpenUrl(RateUsAddress); break;
-            case "OnMoreGames": Runtime.OpenUrl(MoreGamesAddress); break;
-            case "OnPrivacyPolicy": Runtime.OpenUrl(PrivacyPolicyAddress); break;
-            case "OnButtonClickSound": ButtonSound.Play(); break;
+            case MenuCommands.OnSetting: SettingPanel.Show(); MainPanel.Hide(); break;
+            case MenuCommands.OnBackFromSetting: MainPanel.Show(); SettingPanel.Hide(); break;
+            case MenuCommands.OnSoundOn: SetSound(on: true); break;
+            case MenuCommands.OnSoundOff: SetSound(on: false); break;
+            case MenuCommands.FogOn: ApplyFog(true); Prefs.SetInt(PrefKeys.Fog, 1); break;
+            case MenuCommands.FogOff: ApplyFog(false); Prefs.SetInt(PrefKeys.Fog, 2); break;
+            case MenuCommands.OnDayNightSystemOn: SetNight(true); break;
+            case MenuCommands.OnDayNightSystemOff: SetNight(false); break;
+            case MenuCommands.TrafficOn: SetTraffic(true); break;
+            case MenuCommands.TrafficOff: SetTraffic(false); break;
+            case MenuCommands.OnSkipIntro: OnSkipIntro(); break;
+            case MenuCommands.OnMainPlayButton: OnMainPlayButton(); break;
+            case MenuCommands.OnBuyTruck: OnBuyTruck(); break;
+            case MenuCommands.OnBackButtonTruck: OnBackButtonTruck(); break;
+            case MenuCommands.TruckScrPlayButton: TruckScrPlayButton(); break;
+            case MenuCommands.OnBuyTrailer: OnBuyTrailer(); break;
+            case MenuCommands.OnBackButtonT: OnBackButtonT(); break;
+            case MenuCommands.OnBackButtonC: OnBackButtonC(); break;
+            case MenuCommands.OnDropAble: SwitchCargoList(droppable: true); break;
+            case MenuCommands.OnNoDropAble: SwitchCargoList(droppable: false); break;
+            case MenuCommands.TrailerScrPlayButton: TrailerScrPlayButton(); break;
+            case MenuCommands.WatchAdBtn: Ads.AdsManager.Instance.ShowRewardedVideoAd(); break;
+            case MenuCommands.OnRateUS: OpenLink(RateUsAddress); break;
+            case MenuCommands.OnMoreGames: OpenLink(MoreGamesAddress); break;
+            case MenuCommands.OnPrivacyPolicy: OpenLink(PrivacyPolicyAddress); break;
+            case MenuCommands.OnButtonClickSound: ButtonSound.Play(); break;
             default: break;
         }
     }
@@ -296,6 +303,7 @@ public sealed partial class MainUI : Behaviour
         Sequences.Define(nameof(LoadingLvl), LoadingLvl);
         Sequences.Define(nameof(RewardedPopUpC), RewardedPopUpC);
         Sequences.Define(nameof(AdNotAvailableC), AdNotAvailableC);
+        Sequences.Define(nameof(LinkPopUpC), LinkPopUpC);
     }
 
     IEnumerator<Wait> MainLogoLoadingC()

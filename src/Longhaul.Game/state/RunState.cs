@@ -23,6 +23,9 @@ public static class RunState
         MainUI.IsDropAble = true;
         MainUI.IsTrafficOn = true;
         MainUI.IsLogo = false;
+        MainUI.WarnedStoredTruck = false;
+        MainUI.WarnedStoredTrailer = false;
+        MainUI.WarnedNoBrowser = false;
         AllTrailerCargo.SelectedCargo = 0;
         PlayHandler.WhichLocationSelected = 0;
         PlayHandler.WhichRouteSelected = 0;

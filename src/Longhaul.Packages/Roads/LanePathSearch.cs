@@ -63,9 +63,12 @@ internal sealed class LanePathSearch
         }
 
         NextGeneration();
-        // The start keeps to the carriageway it is on (a lane change is free, a U-turn in the road is not);
-        // the destination, a bay or yard beside the road, may be reached from either side.
-        _startCount = Candidates(_lanes[startNearest.Lane], from, sameWayOnly: true, _starts);
+        // A start on the road keeps to the carriageway it is on (a lane change is free, a U-turn in the road is
+        // not); one off it, in a yard, may join the road either way. The destination, a bay or yard beside the
+        // road, may be reached from either side.
+        var startLane = _lanes[startNearest.Lane];
+        bool onRoad = startNearest.Offset <= _network.Roads[startLane.Road].Width * 0.5f;
+        _startCount = Candidates(startLane, from, sameWayOnly: onRoad, _starts);
         _goalCount = Candidates(_lanes[goalNearest.Lane], to, sameWayOnly: false, _goals);
         for (int g = 0; g < _goalCount; g++)
         {

@@ -89,9 +89,10 @@ public sealed class RoadNetwork
 
     /// <summary>
     /// The shortest drive along the lanes from the road point nearest <paramref name="from"/> to the road point
-    /// nearest <paramref name="to"/>, keeping to each lane's direction and turning only at junctions; either
-    /// lane of the start's carriageway and either side of the destination's road may be used. Fills <paramref name="into"/> and
-    /// returns true, or clears it and returns false when no drive joins the two.
+    /// nearest <paramref name="to"/>, keeping to each lane's direction and turning only at junctions. A start on
+    /// the road keeps to its carriageway (any lane of it); a start beside the road may join it either way; the
+    /// destination may be reached on either side of its road. Fills <paramref name="into"/> and returns true, or
+    /// clears it and returns false when no drive joins the two.
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, RoadPath into)
     {

@@ -28,7 +28,7 @@ public sealed class RoadNetworkBuilder
                        RoadKind kind, float width, int lanesEachWay, float speedLimitKmh, bool oneWay = false)
     {
         // A copy: a loader may reuse its list for the next road.
-        var points = centreLine is null ? [] : new List<Vector3>(centreLine).ToArray();
+        Vector3[] points = centreLine is null ? [] : [.. centreLine];
         _roads.Add(new RoadEntry(name ?? "", fromJunction, toJunction, points, kind, width, lanesEachWay,
                                  speedLimitKmh, oneWay));
         return _roads.Count - 1;

@@ -6,7 +6,9 @@ namespace Longhaul.Packages.VehicleInput;
 
 /// <summary>
 /// An on-screen steering wheel on a drag area: the pointer turns it round its centre, up to
-/// <see cref="MaxAngle"/> either way, and let go it springs back to the centre.
+/// <see cref="MaxAngle"/> either way, and let go it springs back to the centre. Its picture shows the steering
+/// the truck gets, whatever it comes from (keys, a gamepad, the steering buttons or this wheel): while the
+/// pointer holds it, its own turn; otherwise it follows what the input provider reports, at the wheel's pace.
 /// </summary>
 public sealed class SteeringWheel : Behaviour
 {
@@ -15,6 +17,9 @@ public sealed class SteeringWheel : Behaviour
     Action? _onDown, _onUp;
     bool _held;
     float _angle;
+    float _display;
+    float _shownSteer;
+    bool _hasShownSteer;
 
     /// <summary>The area dragged; by default the one on this object.</summary>
     public UiDragArea? Area
@@ -46,6 +51,16 @@ public sealed class SteeringWheel : Behaviour
 
     public bool IsHeld => _held;
 
+    /// <summary>The turn the picture shows, degrees, clockwise positive.</summary>
+    public float DisplayAngle => _display;
+
+    /// <summary>The steering fed to the truck this frame, -1 to 1, from every source; the picture turns to it.</summary>
+    public void ShowSteering(float steer)
+    {
+        _shownSteer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
+        _hasShownSteer = true;
+    }
+
     protected override void OnCreate()
     {
         _onDrag = OnDrag;
@@ -62,6 +77,7 @@ public sealed class SteeringWheel : Behaviour
         Unhook();
         _held = false;
         _angle = 0f;
+        _display = 0f;
     }
 
     protected override void OnFrame()
@@ -72,7 +88,19 @@ public sealed class SteeringWheel : Behaviour
             float step = ReturnSpeed * Time.RealDelta;
             _angle = MathF.Abs(_angle) <= step ? 0f : _angle - MathF.Sign(_angle) * step;
         }
-        if (Picture is not null) Picture.Rotation = _angle;
+        if (_held)
+        {
+            _display = _angle;
+        }
+        else
+        {
+            // Keys steer all or nothing; the picture turns there at the wheel's own pace rather than jumping.
+            float target = _hasShownSteer ? _shownSteer * MaxAngle : _angle;
+            float step = ReturnSpeed * Time.RealDelta;
+            _display = MathF.Abs(target - _display) <= step ? target : _display + MathF.Sign(target - _display) * step;
+        }
+        _hasShownSteer = false;
+        if (Picture is not null) Picture.Rotation = _display;
     }
 
     void OnDrag(UiPointer pointer)

@@ -94,7 +94,10 @@ public sealed class VehicleInputProvider : Behaviour, IVehicleInputProvider
         if (_steersWithButtons) steer += (_right.IsHeld ? 1f : 0f) - (_left.IsHeld ? 1f : 0f);
         else if (SteeringWheel is { IsDestroyed: false } wheel) steer += wheel.Steer;
 
-        Feed(Target, throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake);
+        steer = Math.Clamp(steer, -1f, 1f);
+        Feed(Target, throttle, brake, steer, handbrake);
+        // The on-screen wheel shows the steering in force, even when another source gives it.
+        if (SteeringWheel is { IsDestroyed: false } shown) shown.ShowSteering(steer);
     }
 
     void Feed(IVehicleController? car, float throttle, float brake, float steer, bool handbrake)

@@ -13,6 +13,9 @@ public sealed class Trailer : Behaviour, ICargoCarrier
 {
     const float Gravity = PhysicsWorld.StandardGravityAcceleration;
 
+    // The joint gives a few centimetres under load; a king pin this far from the fifth wheel was moved away from it.
+    const float LostPinGap = 1f;
+
     TrailerSettings _settings = new();
     VehicleController? _truck;
     RigidBody? _body;
@@ -153,8 +156,10 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         var truck = _truck;
         bool trailerPlaced = _stepped && BodyPlacement.WasPlaced(_body);
         bool truckPlaced = _stepped && truck is not null && BodyPlacement.WasPlaced(truck.Body);
-        // The tractor put down alone takes its trailer straight behind it.
+        // The tractor put down alone takes its trailer straight behind it; so does one teleported alone, which leaves
+        // the king pin far from its fifth wheel.
         if (_coupled && truck is not null && (trailerPlaced || truckPlaced)) Reseat(truck, straightBehind: !trailerPlaced);
+        else if (_coupled && truck is not null && PinGap(truck) > LostPinGap) Reseat(truck, straightBehind: true);
         _stepped = true;
 
         if (_coupled && truck is not null && _kingPin is { IsHolding: true })
@@ -244,6 +249,9 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         var b = Transform.Forward;
         return MathF.Atan2(a.Z * b.X - a.X * b.Z, a.X * b.X + a.Z * b.Z);
     }
+
+    float PinGap(VehicleController truck) =>
+        Vector3.Distance(Transform.TransformPoint(_settings.KingPin), truck.Transform.TransformPoint(truck.Settings.FifthWheel ?? Vector3.Zero));
 
     void SeatOnFifthWheel()
     {

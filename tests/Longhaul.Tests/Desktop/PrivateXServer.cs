@@ -38,29 +38,26 @@ sealed class PrivateXServer : IDisposable
 
     public static PrivateXServer Start(string binary, int width, int height)
     {
-        for (int attempt = 0; attempt < 20; attempt++)
+        // Xvfb picks a free display number itself and says which on the descriptor given (its standard output);
+        // it also takes over numbers whose lock was left by a server that died, so stale ones never pile up.
+        var process = Process.Start(new ProcessStartInfo(binary, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            int number = Random.Shared.Next(200, 900);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var process = Process.Start(new ProcessStartInfo(binary, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int number))
+        {
             var waited = Stopwatch.StartNew();
-            while (waited.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new PrivateXServer(process, number);
-                Thread.Sleep(50);
-            }
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
+            while (waited.Elapsed < TimeSpan.FromSeconds(5) && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(20);
+            return new PrivateXServer(process, number);
         }
-        throw new InvalidOperationException("Xvfb did not start on any free display number.");
+        Stop(process);
+        process.Dispose();
+        throw new InvalidOperationException("Xvfb did not start.");
     }
 
     /// <summary>Runs a program (xdotool, say) against this display and waits for it, at most five seconds.</summary>
@@ -78,12 +75,18 @@ sealed class PrivateXServer : IDisposable
         if (_previousDisplay is null) _ = unsetenv("DISPLAY");
         else SetDisplay(_previousDisplay);
         Environment.SetEnvironmentVariable("DISPLAY", _previousDisplay);
-        if (!_process.HasExited)
-        {
-            _process.Kill();
-            _process.WaitForExit(5000);
-        }
+        Stop(_process);
         _process.Dispose();
+    }
+
+    // A polite end first: killed outright, Xvfb leaves its lock file and socket behind for every run.
+    static void Stop(Process process)
+    {
+        if (process.HasExited) return;
+        _ = kill(process.Id, 15);
+        if (process.WaitForExit(5000)) return;
+        process.Kill();
+        process.WaitForExit(5000);
     }
 
     static void SetDisplay(string value)
@@ -97,4 +100,7 @@ sealed class PrivateXServer : IDisposable
 
     [DllImport("libc")]
     static extern int unsetenv(string name);
+
+    [DllImport("libc")]
+    static extern int kill(int pid, int signal);
 }

@@ -8,14 +8,15 @@ using Longhaul.Tests.Support;
 namespace Longhaul.Tests.Game;
 
 /// <summary>
-/// The real game's scenes in the headless host, as a fresh run of the program: class-level state reset, a store
-/// in a folder of its own (optionally filled before the run starts).
+/// A fresh run of the program in the headless host: class-level state reset, a store in a folder of its own
+/// (optionally filled before the run starts), and the real game's scenes, or others a test brings. The host is
+/// made at once and a scene started when the test says, so a test can set the host up first.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
     readonly TempFolder _folder = new();
 
-    public GameRun(Action<Longhaul.Engine.Storage.PreferenceStore>? savedBefore = null)
+    public GameRun(Action<Longhaul.Engine.Storage.PreferenceStore>? savedBefore = null, Action<Longhaul.Engine.Scenes.SceneManager>? scenes = null)
     {
         RunState.Reset();
         if (savedBefore is not null)
@@ -24,7 +25,7 @@ public sealed class GameRun : IDisposable
             savedBefore(store);
             store.SaveIfChanged();
         }
-        Host = new HeadlessHost(GameScenes.Register, _folder.Path);
+        Host = new HeadlessHost(scenes ?? GameScenes.Register, _folder.Path);
     }
 
     public HeadlessHost Host { get; }
@@ -36,9 +37,12 @@ public sealed class GameRun : IDisposable
     public MainUI Menu => Host.Find<MainUI>() ?? throw new InvalidOperationException("no menu in the scene");
 
     /// <summary>Opens the menu and runs its first frame.</summary>
-    public GameRun StartMenu()
+    public GameRun StartMenu() => Start(GameScenes.MainScene);
+
+    /// <summary>Loads <paramref name="scene"/> and runs its first frame.</summary>
+    public GameRun Start(string scene)
     {
-        Host.Start(GameScenes.MainScene);
+        Host.Start(scene);
         Host.RunFrame();
         return this;
     }

@@ -25,8 +25,20 @@ public sealed class FallCatcher : Behaviour
     /// <summary>Times a vehicle was put back, for the log and the tests.</summary>
     public int Catches { get; private set; }
 
-    /// <summary>Watches a truck; its coupled trailer and load are put back with it.</summary>
-    public void Watch(VehicleController truck) => _watched.Add(new Watched(truck.Body, truck));
+    /// <summary>
+    /// Watches a truck; its coupled trailer and load are put back with it. The body is taken from the truck's object,
+    /// so a scene builder can hand over a truck whose controller has not started yet.
+    /// </summary>
+    public void Watch(VehicleController truck)
+    {
+        var body = truck.Owner.Get<RigidBody>();
+        if (body is null)
+        {
+            Log.Warn($"World: '{truck.Owner.Name}' has no rigid body; the fall catcher cannot watch it.");
+            return;
+        }
+        _watched.Add(new Watched(body, truck));
+    }
 
     /// <summary>Watches any other body (a loose trailer, say).</summary>
     public void Watch(RigidBody body) => _watched.Add(new Watched(body, null));

@@ -36,6 +36,64 @@ public class SurfaceColliderTests
     }
 
     [Fact]
+    public void A_box_sliding_across_a_flat_height_field_or_a_road_mesh_slides_as_on_a_slab_and_never_catches_on_a_seam()
+    {
+        SceneObject onTerrain = null!, onRoad = null!, onSlab = null!;
+        using var host = Start(b =>
+        {
+            var flat = b.Create("Flat");
+            flat.Transform.Position = new Vector3(-100f, 0f, -100f);
+            flat.Add<HeightFieldCollider>().SetHeights(new float[Samples * Samples], Samples, Samples, Cell);
+            Road(b, new Vector3(60f, 2f, -80f), 8f, 160f);
+            var slab = b.Create("Slab");
+            slab.Transform.Position = new Vector3(300f, -10f, 0f);
+            slab.Add<GroundCollider>().Extent = new Vector2(100f, 400f);
+            onTerrain = Box(b, "Sled", new Vector3(0.3f, 0.5f, -60f));
+            onRoad = Box(b, "RoadSled", new Vector3(60.3f, 2.5f, -60f));
+            onSlab = Box(b, "SlabSled", new Vector3(300.3f, -9.5f, -60f));
+        });
+        host.RunFor(0.5f);
+        var sleds = new[] { (onTerrain, 0f), (onRoad, 2f), (onSlab, -10f) };
+        foreach (var (sled, _) in sleds)
+        {
+            var body = sled.Get<Longhaul.Engine.Physics.RigidBody>()!;
+            body.AngularDamping = 0f;
+            body.Velocity = new Vector3(0.5f, 0f, 12f);
+        }
+        float worstRise = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            host.RunFrame(PhysicsWorld.FixedStep);
+            foreach (var (sled, ground) in sleds) worstRise = MathF.Max(worstRise, sled.Transform.Position.Y - ground - 0.5f);
+        }
+
+        // Seams between triangles cost a sliding box nothing the flat slab does not.
+        float slab = onSlab.Transform.Position.Z;
+        Assert.True(slab > -55f, $"sleds at {slab}, {onTerrain.Transform.Position.Z}, {onRoad.Transform.Position.Z}");
+        Assert.Equal(slab, onTerrain.Transform.Position.Z, 0.1f);
+        Assert.Equal(slab, onRoad.Transform.Position.Z, 0.1f);
+        Assert.True(worstRise < 0.03f, $"a sled rose {worstRise} m off the ground");
+    }
+
+    [Fact]
+    public void A_road_mesh_is_solid_from_above_only_as_its_rays_are()
+    {
+        SceneObject rising = null!, falling = null!;
+        using var host = Start(b =>
+        {
+            Road(b, new Vector3(0f, 3f, 0f), 8f, 40f);
+            rising = Box(b, "Rising", new Vector3(-2f, 1f, 20f), gravity: false);
+            falling = Box(b, "Falling", new Vector3(2f, 6f, 20f), gravity: false);
+        });
+        rising.Get<Longhaul.Engine.Physics.RigidBody>()!.Velocity = new Vector3(0f, 4f, 0f);
+        falling.Get<Longhaul.Engine.Physics.RigidBody>()!.Velocity = new Vector3(0f, -4f, 0f);
+        host.RunFor(1.5f);
+
+        Assert.True(rising.Transform.Position.Y > 5f, $"the rising box stopped at {rising.Transform.Position.Y}");
+        Assert.InRange(falling.Transform.Position.Y, 3.4f, 3.6f);
+    }
+
+    [Fact]
     public void A_box_on_a_layer_that_does_not_meet_the_terrain_falls_through_it()
     {
         SceneObject box = null!;
@@ -126,11 +184,13 @@ public class SurfaceColliderTests
         field.SetHeights(new float[4], 1, 4, 1f);
         Vector3[] corners = [new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 0f), new(float.NaN, 0f, 0f)];
         mesh.SetTriangles(corners, [0, 1, 2, 0, 1, 7, 0, 1, 3, 0, 0, 1, 2]);
+        mesh.IsTrigger = true;
         host.RunFor(0.1f);
 
         Assert.Equal(Samples, field.CountX);
         Assert.Equal(1, mesh.TriangleTotal);
-        Assert.Equal(5, host.Log.Lines.Count(l => l.Line.Contains("Physics:", StringComparison.Ordinal)));
+        Assert.False(mesh.IsTrigger);
+        Assert.Equal(6, host.Log.Lines.Count(l => l.Line.Contains("Physics:", StringComparison.Ordinal)));
         Assert.True(host.Runtime.Physics.RayCast(new Vector3(0.2f, 13f, 0.2f), -Vector3.UnitY, 20f, out var hit));
         Assert.Equal(10f, hit.Point.Y, 0.01f);
     }

@@ -1,4 +1,5 @@
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Storage;
 using Longhaul.Tests.Support;
@@ -50,32 +51,55 @@ public class PreferenceStoreTests
         Assert.Equal(1400, reopened.GetInt("TotalMoney"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"TotalMoney\": \"lots\"}}")]
-    [InlineData("{\"ints\": {\"TotalMoney\": 99999999999}}")]
-    [InlineData("{\"strings\": {\"IsPrivacyPolicyAccepted\": 1}}")]
-    [InlineData("\u0000\u0001binary")]
-    public void An_unreadable_file_is_kept_aside_and_the_game_starts_fresh_with_one_warning(string content)
+    /// <summary>
+    /// Damaged saves as bytes on disk: each character of the text below stands for one byte (Latin-1), so
+    /// <c>\u00FF</c> is the byte FF, never its UTF-8 form.
+    /// </summary>
+    public static TheoryData<string, string> DamagedFiles => new()
     {
+        { "not JSON", "{ not json" },
+        { "cut off", "{\"ints\": {\"TotalMoney\": 12" },
+        { "empty", "" },
+        { "only a byte-order mark", "\u00EF\u00BB\u00BF" },
+        { "a list at the top", "[1, 2, 3]" },
+        { "text where a number belongs", "{\"ints\": {\"TotalMoney\": \"lots\"}}" },
+        { "a number past 32 bits", "{\"ints\": {\"TotalMoney\": 99999999999}}" },
+        { "a fraction", "{\"ints\": {\"TotalMoney\": 1200.5}}" },
+        { "a number where text belongs", "{\"strings\": {\"IsPrivacyPolicyAccepted\": 1}}" },
+        { "a section that is a list", "{\"ints\": [1]}" },
+        { "control bytes", "\u0000\u0001binary" },
+        { "invalid UTF-8 in a key", "{\"ints\": {\"Total\u00FFMoney\": 5}}" },
+        { "invalid UTF-8 in a string", "{\"strings\": {\"IsPrivacyPolicyAccepted\": \"Y\u00C3s\"}}" },
+        { "an overlong UTF-8 form", "{\"strings\": {\"A\": \"\u00C0\u00AF\"}}" },
+        { "a lone surrogate escape in a key", "{\"ints\": {\"\\ud800\": 1}}" },
+        { "a lone surrogate escape in a string", "{\"strings\": {\"A\": \"x\\udc00\"}}" },
+        { "UTF-16 instead of UTF-8", "\u00FF\u00FE{\u0000}\u0000" },
+        { "nested too deep", "{\"ints\": " + new string('[', 40) + new string(']', 40) + "}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_byte_for_byte_and_the_game_starts_fresh_with_one_warning_and_one_notice(string damage, string latin1)
+    {
+        byte[] content = System.Text.Encoding.Latin1.GetBytes(latin1);
         using var folder = new TempFolder();
         string file = folder.File(PreferenceStore.FileName);
-        File.WriteAllText(file, content);
-        var log = new MemoryLogSink();
+        File.WriteAllBytes(file, content);
 
-        var store = new PreferenceStore(folder.Path, new Logger(log));
+        using var host = new HeadlessHost(storeFolder: folder.Path);
+        var store = host.Runtime.Prefs;
 
-        Assert.False(store.HasKey("TotalMoney"));
-        Assert.Equal(1, log.Count(LogLevel.Warning));
+        Assert.False(store.HasKey("TotalMoney"), damage);
+        Assert.Equal(1, host.Log.Count(LogLevel.Warning));
+        Assert.Equal([PreferenceStore.ResetNotice], host.Runtime.Notices.Shown.Select(n => n.Text));
         string aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.unreadable-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.False(File.Exists(file));
 
         store.SetInt("TotalMoney", 1200);
         store.SaveIfChanged();
         Assert.Equal(1200, new PreferenceStore(folder.Path, new Logger()).GetInt("TotalMoney"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
+using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Engine.UI;
 
@@ -11,13 +12,11 @@ static class UiFixture
 {
     public static HeadlessHost Start(Action<SceneBuilder, SceneObject> build, Vector2? screen = null)
     {
-        var host = new HeadlessHost(scenes => scenes.Register("Ui", b =>
+        var host = TestHost.OneScene("Ui", b =>
         {
             var canvas = b.Create<UiCanvas>("Canvas").Owner;
             build(b, canvas);
-        }));
-        if (screen is { } size) host.Input.ScreenSize = size;
-        host.Start();
+        }, beforeStart: h => { if (screen is { } size) h.Input.ScreenSize = size; });
         host.RunFrame();
         return host;
     }

@@ -21,18 +21,12 @@ public sealed class AdsOnlyRun : IDisposable
     /// <summary>Frames of a twentieth of a second: fine enough to time the retries, quick over minutes.</summary>
     public const float Fps = 20f;
 
-    readonly TempFolder _folder = new();
+    readonly GameRun _run;
 
     public AdsOnlyRun(string? storedConsent = null, AdsManager.MaximumAdContentRatting? rating = null)
     {
-        RunState.Reset();
-        if (storedConsent is not null)
-        {
-            var store = new PreferenceStore(_folder.Path, new Logger());
-            store.SetString(PrefKeys.IsPrivacyPolicyAccepted, storedConsent);
-            store.SaveIfChanged();
-        }
-        Host = new HeadlessHost(scenes =>
+        Action<PreferenceStore>? saved = storedConsent is null ? null : store => store.SetString(PrefKeys.IsPrivacyPolicyAccepted, storedConsent);
+        _run = new GameRun(saved, scenes =>
         {
             scenes.Register("AdsOnly", b =>
             {
@@ -44,13 +38,13 @@ public sealed class AdsOnlyRun : IDisposable
                 ads.AdMayAppearPanel = b.Create("AdMayAppear");
             });
             scenes.Register("Elsewhere", b => b.Create("Nothing"));
-        }, _folder.Path);
+        });
         Host.Start("AdsOnly");
         Manager = AdsManager.Instance;
         Host.RunFrame();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _run.Host;
 
     public ScriptedAdService Service { get; } = new();
 
@@ -74,10 +68,5 @@ public sealed class AdsOnlyRun : IDisposable
         return Service.LoadCount(kind) > before ? Now - start : null;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        RunState.Reset();
-        _folder.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -2,6 +2,7 @@ using Longhaul.Content.Scenes;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Storage;
+using Longhaul.Engine.UI;
 using Longhaul.Game.Ads;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
@@ -29,8 +30,8 @@ public class LocalAdTests
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
         var overlay = run.Host.Overlay();
-        var watch = run.Host.Button("WatchAdBtn");
-        var privacy = run.Host.Button("OnPrivacyPolicy");
+        var watch = run.Host.Button(MenuCommands.WatchAdBtn);
+        var privacy = run.Host.Button(MenuCommands.OnPrivacyPolicy);
 
         run.Host.Click(watch);
         Assert.True(service.IsShowing);
@@ -55,12 +56,29 @@ public class LocalAdTests
         AssertCoins(run, 1400);
         Assert.Equal("1400", run.Menu.TotalMoneyText.Text);
 
+        // A player who waits with the advertisement still up sees the reward confirmed on top of it.
+        run.Host.RunFor(1.1f);
+        Assert.True(service.IsShowing);
+        Assert.True(run.Menu.RewardedPopUp.IsShownInHierarchy);
+        run.Host.Runtime.Ui.Refresh(); // the painter does this before it draws
+        var drawn = run.Host.Runtime.Ui.DrawOrder;
+        int adAt = IndexOf(drawn, overlay.Screen.GetChild(0).Get<UiPanel>()!); // the advertisement's full-screen backdrop
+        int popUpAt = IndexOf(drawn, run.Menu.RewardedPopUp.Get<UiPanel>()!);
+        Assert.InRange(adAt, 0, popUpAt - 1);
+
         run.Host.ClickButton(LocalAdOverlay.CloseCommand);
         Assert.False(service.IsShowing);
         Assert.False(overlay.Screen.IsShownInHierarchy);
         run.Host.RunFor(3f);
+        Assert.False(run.Menu.RewardedPopUp.IsShown);
         AssertCoins(run, 1400);
         Assert.Equal(1400, new PreferenceStore(run.StoreFolder, new Logger()).GetInt(PrefKeys.TotalMoney));
+    }
+
+    static int IndexOf(IReadOnlyList<UiElement> list, UiElement element)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == element) return i;
+        return -1;
     }
 
     [Fact]
@@ -68,7 +86,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         run.Host.RunFor(2f);
         int requests = service.Requests.Count;
 
@@ -81,7 +99,7 @@ public class LocalAdTests
         Assert.False(run.Menu.RewardedPopUp.IsShown);
         Assert.Equal(requests + 1, service.Requests.Count);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.True(service.IsShowing);
     }
 
@@ -90,7 +108,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         run.Host.PressAndHold(run.Host.Button(LocalAdOverlay.CloseCommand));
         while (service.SecondsLeft > 1f / HeadlessHost.DefaultFps) run.Host.RunFrame();
         Assert.False(service.RewardEarned);
@@ -108,7 +126,7 @@ public class LocalAdTests
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds(AdFill.NoFill);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
 
         Assert.False(service.IsShowing);
         Assert.True(run.Menu.AdNotAvailable.IsShown);
@@ -121,7 +139,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         var shown = service.Showing!;
 
         // A second request while it shows is refused, and the reload that follows destroys the held ad: this one.
@@ -144,7 +162,7 @@ public class LocalAdTests
     {
         using var run = new GameRun();
         var service = run.OpenMenuWithLocalAds();
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
 
         run.Host.Scenes.Load(GameScenes.MainScene);
         run.Host.RunFor(5.5f);

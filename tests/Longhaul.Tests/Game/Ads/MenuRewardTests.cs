@@ -28,7 +28,7 @@ public class MenuRewardTests
         var ad = ReadyAd(service);
         AssertBalance(run, 1200);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.Equal(1, ad.ShowCount);
         ad.EarnReward();
 
@@ -44,7 +44,7 @@ public class MenuRewardTests
         var service = run.OpenMenuWithScriptedAds();
         int loads = service.LoadCount(AdKind.Rewarded);
 
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
 
         Assert.True(run.Menu.AdNotAvailable.IsShown);
         Assert.Equal(loads + 1, service.LoadCount(AdKind.Rewarded));
@@ -74,7 +74,7 @@ public class MenuRewardTests
         using var run = new GameRun();
         var service = run.OpenMenuWithScriptedAds();
         var ad = ReadyAd(service);
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         int loads = service.LoadCount(AdKind.Rewarded);
 
         switch (ending)
@@ -101,12 +101,12 @@ public class MenuRewardTests
         var first = service.Open(AdKind.Rewarded);
 
         // Nothing ready: a second load runs alongside the first. The second fills, then the first fails.
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         var ad = service.Open(AdKind.Rewarded).Succeed();
         first.Fail();
 
         run.Host.RunFor(1.5f);
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.Equal(1, ad.ShowCount);
 
         // The failed load's retry comes while the ad is on screen and reloads over it.
@@ -146,7 +146,7 @@ public class MenuRewardTests
 
         // And the ad it kept is still the one the new menu shows.
         run.Host.RunUntil(() => !run.Menu.LogoLoadingPanel.IsShownInHierarchy, 10f);
-        run.Host.ClickButton("WatchAdBtn");
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
         Assert.Equal(1, ad.ShowCount);
     }
 }

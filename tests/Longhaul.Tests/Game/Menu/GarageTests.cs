@@ -11,7 +11,7 @@ public class GarageTests
     {
         var run = new GameRun(saved).StartMenu();
         run.Host.RunFor(4.5f); // past the logo
-        run.Host.ClickButton("OnMainPlayButton");
+        run.Host.ClickButton(MenuCommands.OnMainPlayButton);
         return run;
     }
 
@@ -51,7 +51,7 @@ public class GarageTests
         using var run = InGarage();
         var menu = run.Menu;
         menu.OnTrucks(1);
-        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
         Assert.False(menu.AnimatedCamera.IsShown);
         Assert.True(menu.VehicleCamera.IsShown);
         Assert.True(menu.CargoPanel.IsShown);
@@ -70,7 +70,7 @@ public class GarageTests
         Assert.True(menu.TruckSelectionPanel.IsShown);
 
         // The player leaves the garage; the flight's own timer must not bring the garage back later.
-        run.Host.ClickButton("OnBackButtonTruck");
+        run.Host.ClickButton(MenuCommands.OnBackButtonTruck);
         run.Host.RunFor(25f);
         Assert.False(menu.TruckSelectionPanel.IsShown);
         Assert.True(menu.MainPanel.IsShown);
@@ -82,7 +82,7 @@ public class GarageTests
         using var run = new GameRun().StartMenu();
         run.Host.RunFor(5.6f);
         Assert.True(run.Menu.CargoPopUp.IsShown);
-        run.Menu.OnButtonClick("OnSkipIntro");
+        run.Menu.OnButtonClick(MenuCommands.OnSkipIntro);
         run.Host.RunFor(5f);
         Assert.True(run.Menu.CargoPopUp.IsShown);
     }
@@ -96,11 +96,11 @@ public class GarageTests
         using var run = InGarage(prefs => prefs.SetInt(PrefKeys.TotalMoney, balance));
         var menu = run.Menu;
         menu.OnTrucks(1);
-        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
         Assert.Equal(1000, menu.TruckPriceActual);
-        Assert.Equal("1000", menu.TruckPriceText.Text);
+        Assert.Equal("1,000 coins", menu.TruckPriceText.Text); // the format of the list's tags too
 
-        run.Host.ClickButton("OnBuyTruck");
+        run.Host.ClickButton(MenuCommands.OnBuyTruck);
 
         int left = bought ? 0 : balance;
         Assert.Equal(left, MainUI.TotalMoney);
@@ -128,9 +128,14 @@ public class GarageTests
         Assert.Equal("OWNED", badges.Badges[0].Text);
         Assert.Equal("1,000 coins", badges.Badges[1].Text);
         run.Menu.OnTrucks(1);
-        run.Host.ClickButton("OnSkipIntro");
-        run.Host.ClickButton("OnBuyTruck");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
+        run.Host.ClickButton(MenuCommands.OnBuyTruck);
         Assert.Equal("OWNED", badges.Badges[1].Text);
+
+        // The price tag under the showcase reads as the list does.
+        run.Menu.OnTrucks(5);
+        Assert.Equal("36,000 coins", badges.Badges[5].Text);
+        Assert.Equal(badges.Badges[5].Text, run.Menu.TruckPriceText.Text);
     }
 
     [Fact]
@@ -138,7 +143,7 @@ public class GarageTests
     {
         using var run = InGarage(prefs => prefs.SetInt(PrefKeys.TruckNo(1), 1));
         run.Menu.OnTrucks(1);
-        run.Menu.OnButtonClick("OnBuyTruck");
+        run.Menu.OnButtonClick(MenuCommands.OnBuyTruck);
         Assert.Equal(1200, MainUI.TotalMoney);
         Assert.False(run.Menu.BuyPopUp.IsShown);
     }
@@ -150,7 +155,7 @@ public class GarageTests
         var menu = run.Menu;
         menu.OnTrucks(1);               // the sheet says 1000...
         MainUI.TruckShowing = 5;        // ...but truck 5 is now the one on show
-        menu.OnButtonClick("OnBuyTruck");
+        menu.OnButtonClick(MenuCommands.OnBuyTruck);
         Assert.Equal(50_000 - 36_000, MainUI.TotalMoney);
         Assert.Equal(5, run.Prefs.GetInt(PrefKeys.TruckNo(5)));
     }
@@ -161,16 +166,16 @@ public class GarageTests
         using var run = InGarage(prefs => prefs.SetInt(PrefKeys.TotalMoney, 50_000));
         var menu = run.Menu;
         menu.OnTrucks(1);
-        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
         menu.OnSelectTrailerCargo(2);
         Assert.False(menu.MainPlayBtn.IsShown); // not owned yet
-        menu.OnButtonClick("OnBuyTruck");
+        menu.OnButtonClick(MenuCommands.OnBuyTruck);
         Assert.True(menu.MainPlayBtn.IsShown);
 
         menu.OnTrucks(2);
-        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
         Assert.False(menu.TrailerSelectionPanel.IsShown);
-        menu.OnButtonClick("OnBuyTruck");
+        menu.OnButtonClick(MenuCommands.OnBuyTruck);
         Assert.True(menu.TrailerSelectionPanel.IsShown);
     }
 
@@ -181,10 +186,10 @@ public class GarageTests
         var menu = run.Menu;
         menu.OnTrucks(2);
         menu.OnTrucks(4); // locked
-        run.Host.ClickButton("OnSkipIntro");
+        run.Host.ClickButton(MenuCommands.OnSkipIntro);
         Assert.Equal(2, run.Prefs.GetInt(PrefKeys.TruckNoUnlock));
 
-        run.Host.ClickButton("OnBackButtonTruck");
+        run.Host.ClickButton(MenuCommands.OnBackButtonTruck);
         Assert.True(menu.MainPanel.IsShown);
         Assert.Equal(0, MainUI.TruckShowing);
         Assert.True(menu.Trucks[0].IsShown);

@@ -1,11 +1,15 @@
+using Longhaul.Content.Scenes;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
+using Longhaul.Packages.Ads;
+using Longhaul.Tests.Game.Ads;
 using Xunit;
 
 namespace Longhaul.Tests.Game.Menu;
 
+[Collection(AdsCollection.Name)]
 public class LaunchTests
 {
     [Fact]
@@ -52,6 +56,30 @@ public class LaunchTests
         Assert.Equal("Playground", run.Host.Scenes.ActiveName);
     }
 
+    [Fact]
+    public void Every_menu_visit_s_ad_notice_goes_at_the_gate()
+    {
+        using var run = new GameRun().StartMenu();
+        for (int visit = 1; visit <= 3; visit++)
+        {
+            if (visit > 1)
+            {
+                run.Host.Scenes.Load(GameScenes.MainScene);
+                run.Host.RunFrame();
+            }
+            var notice = Assert.Single(run.Host.Runtime.Objects, o => o.Name == "AdMayAppear" && !o.IsDestroyed);
+            var menu = run.Menu;
+            menu.LoadingCircle.Get<UiImage>()!.FillAmount = 1f; // no need to wait for the circle here
+            menu.Level();
+            Assert.True(notice.IsShownInHierarchy);
+            run.Host.RunFor(0.9f);
+            Assert.True(notice.IsShownInHierarchy);
+            run.Host.RunFor(0.2f);
+            Assert.True(menu.Loading.IsShownInHierarchy);
+            Assert.False(notice.IsShownInHierarchy);
+        }
+    }
+
     // Sequence, when its pop-up appears and how long it stays, in seconds of real time.
     [Theory]
     [InlineData("RewardedPopUpC", 1.0f, 1.3f)]
@@ -91,9 +119,14 @@ public class LaunchTests
     [Fact]
     public void The_no_ad_answer_shows_its_pop_up_and_changes_no_coins()
     {
-        using var run = new GameRun().StartMenu();
-        run.Host.RunFor(4.5f);
-        run.Host.ClickButton("WatchAdBtn");
+        using var run = new GameRun();
+        run.OpenMenuWithLocalAds(AdFill.NoFill);
+        run.Host.RunFor(1f); // the first loads have come back empty
+        run.Host.ClickButton(MenuCommands.WatchAdBtn);
+        Assert.True(run.Menu.AdNotAvailable.IsShownInHierarchy);
+        Assert.False(run.Menu.RewardedPopUp.IsShown);
+        run.Host.RunFor(1.5f);
+        Assert.False(run.Menu.AdNotAvailable.IsShown);
         Assert.Equal(1200, MainUI.TotalMoney);
         Assert.Equal(1200, run.Prefs.GetInt(PrefKeys.TotalMoney));
     }

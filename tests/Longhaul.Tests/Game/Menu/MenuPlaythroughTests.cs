@@ -17,11 +17,11 @@ public class MenuPlaythroughTests
         var menu = run.Menu;
 
         host.RunFor(4.2f);                           // the logo
-        host.ClickButton("OnMainPlayButton");
+        host.ClickButton(MenuCommands.OnMainPlayButton);
         host.Click(TruckButton(menu, 1));
         host.RunFor(1f);
-        host.ClickButton("OnSkipIntro");             // the intro flight of the locked truck
-        host.ClickButton("OnBuyTruck");
+        host.ClickButton(MenuCommands.OnSkipIntro);             // the intro flight of the locked truck
+        host.ClickButton(MenuCommands.OnBuyTruck);
         Assert.Equal("200", menu.TotalMoneyText.Text);
         host.Click(CargoButton(menu, 3));
         host.ClickAt(host.CenterOf(menu.MainPlayBtn.Get<Longhaul.Engine.UI.UiButton>()!));

@@ -1,3 +1,4 @@
+using Longhaul.Content.Scenes;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Logging;
 using Longhaul.Game.Menu;
@@ -62,7 +63,7 @@ public class MenuStartTests
     public void Returning_to_the_menu_shows_no_logo_resets_the_time_scale_and_reapplies_the_settings()
     {
         using var run = new GameRun().StartMenu();
-        run.Menu.OnButtonClick("FogOn");
+        run.Menu.OnButtonClick(MenuCommands.FogOn);
         run.Host.Runtime.Scenes.Load("Playground");
         run.Host.RunFrame();
         run.Host.Runtime.Time.Scale = 0.01f;
@@ -106,7 +107,7 @@ public class MenuStartTests
         Assert.Equal(menu.Day, runtime.Rendering.AmbientColour);
         Assert.False(menu.EnvOnB.Interactable);
         // ...while the command itself gives 0.3 and the night colour.
-        menu.OnButtonClick("OnDayNightSystemOn");
+        menu.OnButtonClick(MenuCommands.OnDayNightSystemOn);
         Assert.Equal(0.3f, runtime.Rendering.Sun!.Intensity);
         Assert.Equal(menu.Night, runtime.Rendering.AmbientColour);
     }
@@ -126,22 +127,33 @@ public class MenuStartTests
         Assert.Equal(stored is not null, run.Prefs.HasKey(PrefKeys.QualitySetting));
     }
 
-    [Fact]
-    public void An_unknown_stored_quality_changes_nothing()
+    // 0 is a stored value like any other outside 1 to 3, not an absent key.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void An_unknown_stored_quality_changes_nothing(int stored)
     {
-        using var run = new GameRun(prefs => prefs.SetInt(PrefKeys.QualitySetting, 7));
+        using var run = new GameRun(prefs => prefs.SetInt(PrefKeys.QualitySetting, stored));
         run.Host.Runtime.Rendering.QualityLevel = 1;
         run.StartMenu();
+        var menu = run.Menu;
         Assert.Equal(1, run.Host.Runtime.Rendering.QualityLevel);
-        Assert.Equal(7, run.Prefs.GetInt(PrefKeys.QualitySetting));
+        Assert.True(run.Prefs.HasKey(PrefKeys.QualitySetting));
+        Assert.Equal(stored, run.Prefs.GetInt(PrefKeys.QualitySetting));
+        // The buttons stay as the scene made them: all three can be pressed.
+        Assert.True(menu.QualityFast.Interactable && menu.QualityNormal.Interactable && menu.QualityAwesome.Interactable);
     }
 
-    [Fact]
-    public void The_escape_key_quits_the_game()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_escape_key_quits_the_game_even_when_tapped_within_a_frame(bool quickerThanAFrame)
     {
         using var run = new GameRun().StartMenu();
         Assert.False(run.Host.Runtime.QuitRequested);
-        run.Host.Input.Tap(Key.Escape);
+        if (quickerThanAFrame) run.Host.Input.QuickTap(Key.Escape);
+        else run.Host.Input.Tap(Key.Escape);
         run.Host.RunFrame();
         Assert.True(run.Host.Runtime.QuitRequested);
     }
@@ -151,15 +163,24 @@ public class MenuStartTests
     [InlineData(PrefKeys.TruckNoUnlock, 42)]
     [InlineData(PrefKeys.TruckNoUnlock, -3)]
     [InlineData(PrefKeys.TrailerNoUnlock, 99)]
-    public void A_stored_index_past_the_garage_counts_as_0_and_is_logged(string key, int value)
+    public void A_stored_index_past_the_garage_counts_as_0_and_is_logged_once_per_run(string key, int value)
     {
         using var run = new GameRun(prefs => prefs.SetInt(key, value)).StartMenu();
-        run.Menu.OnButtonClick("OnMainPlayButton");
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
         run.Menu.OnTrucks(2);
         run.Host.RunFrame();
         Assert.Equal(2, MainUI.TruckShowing);
         Assert.Equal(0, MainUI.TrailerShowing);
-        Assert.Contains(run.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(key, StringComparison.Ordinal));
+
+        // Every refresh of the garage reads the key again, on this visit and the next.
+        run.Menu.OnButtonClick(MenuCommands.OnBackButtonTruck);
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
+        run.Host.Scenes.Load(GameScenes.MainScene);
+        run.Host.RunFrames(2);
+        run.Menu.OnButtonClick(MenuCommands.OnMainPlayButton);
+        run.Menu.OnTrucks(3);
+        run.Host.RunFrame();
+        Assert.Single(run.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(key, StringComparison.Ordinal));
     }
 
     [Fact]

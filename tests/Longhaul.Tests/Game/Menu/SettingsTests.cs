@@ -11,14 +11,14 @@ public class SettingsTests
     // Command, the key and value it stores, the button that becomes unpressable and the one that becomes pressable.
     public static TheoryData<string, string, int, string, string> Commands => new()
     {
-        { "OnSoundOff", PrefKeys.Sound, 1, nameof(MainUI.SoundOffB), nameof(MainUI.SoundOnB) },
-        { "OnSoundOn", PrefKeys.Sound, 2, nameof(MainUI.SoundOnB), nameof(MainUI.SoundOffB) },
-        { "FogOn", PrefKeys.Fog, 1, nameof(MainUI.FogOn), nameof(MainUI.FogOFf) },
-        { "FogOff", PrefKeys.Fog, 2, nameof(MainUI.FogOFf), nameof(MainUI.FogOn) },
-        { "OnDayNightSystemOn", PrefKeys.Day, 1, nameof(MainUI.EnvOnB), nameof(MainUI.EnvOffB) },
-        { "OnDayNightSystemOff", PrefKeys.Day, 2, nameof(MainUI.EnvOffB), nameof(MainUI.EnvOnB) },
-        { "TrafficOff", PrefKeys.Traffic, 1, nameof(MainUI.TrafficOffBtn), nameof(MainUI.TrafficOnBtn) },
-        { "TrafficOn", PrefKeys.Traffic, 2, nameof(MainUI.TrafficOnBtn), nameof(MainUI.TrafficOffBtn) },
+        { MenuCommands.OnSoundOff, PrefKeys.Sound, 1, nameof(MainUI.SoundOffB), nameof(MainUI.SoundOnB) },
+        { MenuCommands.OnSoundOn, PrefKeys.Sound, 2, nameof(MainUI.SoundOnB), nameof(MainUI.SoundOffB) },
+        { MenuCommands.FogOn, PrefKeys.Fog, 1, nameof(MainUI.FogOn), nameof(MainUI.FogOFf) },
+        { MenuCommands.FogOff, PrefKeys.Fog, 2, nameof(MainUI.FogOFf), nameof(MainUI.FogOn) },
+        { MenuCommands.OnDayNightSystemOn, PrefKeys.Day, 1, nameof(MainUI.EnvOnB), nameof(MainUI.EnvOffB) },
+        { MenuCommands.OnDayNightSystemOff, PrefKeys.Day, 2, nameof(MainUI.EnvOffB), nameof(MainUI.EnvOnB) },
+        { MenuCommands.TrafficOff, PrefKeys.Traffic, 1, nameof(MainUI.TrafficOffBtn), nameof(MainUI.TrafficOnBtn) },
+        { MenuCommands.TrafficOn, PrefKeys.Traffic, 2, nameof(MainUI.TrafficOnBtn), nameof(MainUI.TrafficOffBtn) },
     };
 
     [Theory]
@@ -28,11 +28,11 @@ public class SettingsTests
         using var run = new GameRun().StartMenu();
         var menu = run.Menu;
         run.Host.RunFor(4.5f); // past the logo
-        run.Host.ClickButton("OnSetting");
-        if (command is "OnSoundOn" or "FogOff" or "OnDayNightSystemOff" or "TrafficOn")
+        run.Host.ClickButton(MenuCommands.OnSetting);
+        if (command is MenuCommands.OnSoundOn or MenuCommands.FogOff or MenuCommands.OnDayNightSystemOff or MenuCommands.TrafficOn)
         {
             // Switch the other way first, so the button under test is the pressable one.
-            string opposite = command switch { "OnSoundOn" => "OnSoundOff", "FogOff" => "FogOn", "OnDayNightSystemOff" => "OnDayNightSystemOn", _ => "TrafficOff" };
+            string opposite = command switch { MenuCommands.OnSoundOn => MenuCommands.OnSoundOff, MenuCommands.FogOff => MenuCommands.FogOn, MenuCommands.OnDayNightSystemOff => MenuCommands.OnDayNightSystemOn, _ => MenuCommands.TrafficOff };
             run.Host.ClickButton(opposite);
         }
 
@@ -44,14 +44,14 @@ public class SettingsTests
         var runtime = run.Host.Runtime;
         switch (command)
         {
-            case "OnSoundOff": Assert.True(runtime.Audio.ListenerPaused); break;
-            case "OnSoundOn": Assert.False(runtime.Audio.ListenerPaused); break;
-            case "FogOn": Assert.True(runtime.Rendering.FogEnabled); break;
-            case "FogOff": Assert.False(runtime.Rendering.FogEnabled); break;
-            case "OnDayNightSystemOn": Assert.Equal(0.3f, runtime.Rendering.Sun!.Intensity); Assert.Equal(menu.Night, runtime.Rendering.AmbientColour); break;
-            case "OnDayNightSystemOff": Assert.Equal(0.6f, runtime.Rendering.Sun!.Intensity); Assert.Equal(menu.Day, runtime.Rendering.AmbientColour); break;
-            case "TrafficOff": Assert.False(MainUI.IsTrafficOn); break;
-            case "TrafficOn": Assert.True(MainUI.IsTrafficOn); break;
+            case MenuCommands.OnSoundOff: Assert.True(runtime.Audio.ListenerPaused); break;
+            case MenuCommands.OnSoundOn: Assert.False(runtime.Audio.ListenerPaused); break;
+            case MenuCommands.FogOn: Assert.True(runtime.Rendering.FogEnabled); break;
+            case MenuCommands.FogOff: Assert.False(runtime.Rendering.FogEnabled); break;
+            case MenuCommands.OnDayNightSystemOn: Assert.Equal(0.3f, runtime.Rendering.Sun!.Intensity); Assert.Equal(menu.Night, runtime.Rendering.AmbientColour); break;
+            case MenuCommands.OnDayNightSystemOff: Assert.Equal(0.6f, runtime.Rendering.Sun!.Intensity); Assert.Equal(menu.Day, runtime.Rendering.AmbientColour); break;
+            case MenuCommands.TrafficOff: Assert.False(MainUI.IsTrafficOn); break;
+            case MenuCommands.TrafficOn: Assert.True(MainUI.IsTrafficOn); break;
         }
     }
 
@@ -64,7 +64,7 @@ public class SettingsTests
         run.Menu.OnButtonClick("");
         Assert.False(run.Host.Runtime.Rendering.FogEnabled);
         Assert.False(run.Prefs.HasKey(PrefKeys.Fog));
-        run.Menu.OnButtonClick("FogOn");
+        run.Menu.OnButtonClick(MenuCommands.FogOn);
         Assert.True(run.Host.Runtime.Rendering.FogEnabled);
     }
 
@@ -74,7 +74,7 @@ public class SettingsTests
         using var run = new GameRun().StartMenu();
         run.Host.RunFor(4.5f);
         Assert.False(run.Menu.ButtonSound.IsPlaying);
-        run.Host.ClickButton("OnSetting");
+        run.Host.ClickButton(MenuCommands.OnSetting);
         Assert.True(run.Menu.ButtonSound.IsPlaying);
     }
 
@@ -83,10 +83,10 @@ public class SettingsTests
     {
         using var run = new GameRun().StartMenu();
         run.Host.RunFor(4.5f);
-        run.Host.ClickButton("OnSetting");
+        run.Host.ClickButton(MenuCommands.OnSetting);
         Assert.True(run.Menu.SettingPanel.IsShown);
         Assert.False(run.Menu.MainPanel.IsShown);
-        run.Host.ClickButton("OnBackFromSetting");
+        run.Host.ClickButton(MenuCommands.OnBackFromSetting);
         Assert.False(run.Menu.SettingPanel.IsShown);
         Assert.True(run.Menu.MainPanel.IsShown);
     }

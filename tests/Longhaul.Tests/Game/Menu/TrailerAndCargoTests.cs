@@ -17,7 +17,7 @@ public class TrailerAndCargoTests
             prefs.SetInt(PrefKeys.TotalMoney, coins);
         }).StartMenu();
         run.Host.RunFor(4.5f);
-        run.Host.ClickButton("OnMainPlayButton");
+        run.Host.ClickButton(MenuCommands.OnMainPlayButton);
         run.Menu.OnTrucks(2);
         return run;
     }
@@ -33,7 +33,7 @@ public class TrailerAndCargoTests
         Assert.True(menu.TrailerSelectionPanel.IsShown);
         menu.OnTruckTrailer(trailer);
         Assert.Equal(price, menu.TrailerPriceActual);
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.TrailerPriceText.Text);
+        Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " coins", menu.TrailerPriceText.Text);
         Assert.Equal(!owned, menu.TrailerBuyButton.IsShown);
         Assert.Equal(owned, menu.PlayButtonT.IsShown);
         Assert.True(menu.TruckTrailers[trailer].IsShown);
@@ -49,14 +49,14 @@ public class TrailerAndCargoTests
         menu.OnTruckTrailer(1);
         menu.OnSelectTrailerCargo(0);
         Assert.False(menu.MainPlayBtn.IsShown);
-        run.Host.ClickButton("OnBuyTrailer");
+        run.Host.ClickButton(MenuCommands.OnBuyTrailer);
         Assert.Equal(500, MainUI.TotalMoney);
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.TrailerNo(1)));
         Assert.True(menu.MainPlayBtn.IsShown);
         Assert.True(menu.PlayButtonT.IsShown);
 
         menu.OnTruckTrailer(3);
-        menu.OnButtonClick("OnBuyTrailer");
+        menu.OnButtonClick(MenuCommands.OnBuyTrailer);
         Assert.Equal(500, MainUI.TotalMoney);
         Assert.True(menu.NoMoneyPopUp.IsShown);
     }
@@ -83,7 +83,7 @@ public class TrailerAndCargoTests
         var menu = run.Menu;
         menu.OnTruckTrailer(1);   // shows 2500...
         MainUI.TrailerShowing = 3; // ...then trailer 3 comes on show without the trailer button
-        menu.OnButtonClick("OnBuyTrailer");
+        menu.OnButtonClick(MenuCommands.OnBuyTrailer);
         Assert.Equal(10_000 - 7500, MainUI.TotalMoney);
         Assert.Equal(3, run.Prefs.GetInt(PrefKeys.TrailerNo(3)));
         Assert.NotEqual(1, run.Prefs.GetInt(PrefKeys.TrailerNo(1)));
@@ -95,13 +95,13 @@ public class TrailerAndCargoTests
         using var run = AtTrailers();
         var menu = run.Menu;
         menu.OnTruckTrailer(2);
-        menu.OnButtonClick("TrailerScrPlayButton");
+        menu.OnButtonClick(MenuCommands.TrailerScrPlayButton);
         Assert.NotEqual(2, run.Prefs.GetInt(PrefKeys.TrailerNo(2)));
         Assert.False(menu.Loading.IsShown);
         Assert.True(menu.TrailerSelectionPanel.IsShown);
 
         menu.OnTruckTrailer(0);
-        run.Host.ClickButton("TrailerScrPlayButton");
+        run.Host.ClickButton(MenuCommands.TrailerScrPlayButton);
         Assert.True(menu.Loading.IsShown);
         Assert.False(menu.TrailerSelectionPanel.IsShown);
     }
@@ -118,7 +118,7 @@ public class TrailerAndCargoTests
         menu.TrailerSelectionPanel.Hide();
         menu.TruckSelectionPanel.Hide();
         MainUI.TruckShowing = truck;
-        menu.OnButtonClick("OnBackButtonC");
+        menu.OnButtonClick(MenuCommands.OnBackButtonC);
         Assert.Equal(shown == "TruckSelectionPanel", menu.TruckSelectionPanel.IsShown);
         Assert.Equal(shown == "TrailerSelectionPanel", menu.TrailerSelectionPanel.IsShown);
     }
@@ -129,21 +129,21 @@ public class TrailerAndCargoTests
         using var run = new GameRun().StartMenu();
         var menu = run.Menu;
         var cargo = menu.Trucks[0].GetInChildren<AllTrailerCargo>()!;
-        menu.OnButtonClick("OnNoDropAble");
+        menu.OnButtonClick(MenuCommands.OnNoDropAble);
         Assert.False(MainUI.IsDropAble);
         Assert.False(menu.NotDropAbleBtn.Interactable);
         Assert.True(menu.CargoPanel.GetChild(1).IsShown);
         menu.OnSelectTrailerCargo(2);
         Assert.True(cargo.FromNotDropAbleCargoList[2].IsShownInHierarchy);
 
-        menu.OnButtonClick("OnDropAble");
+        menu.OnButtonClick(MenuCommands.OnDropAble);
         Assert.False(cargo.FromNotDropAbleCargoList[2].IsShown);
         Assert.False(cargo.FromCargoList[2].IsShown); // the same cargo is not put on show by the switch
         Assert.True(menu.MainPlayBtn.IsShown);      // the job button stays as it was
         menu.OnSelectTrailerCargo(2);
         Assert.True(cargo.FromCargoList[2].IsShownInHierarchy);
 
-        menu.OnButtonClick("OnNoDropAble");
+        menu.OnButtonClick(MenuCommands.OnNoDropAble);
         menu.OnSelectTrailerCargo(4);
         cargo.OnSelectTrailerCargoDisable();
         Assert.True(cargo.FromNotDropAbleCargoList[4].IsShown);
@@ -157,7 +157,7 @@ public class TrailerAndCargoTests
         var menu = run.Menu;
         // Truck 2 pulls a trailer and none is on show yet: no cargo showcase anywhere on screen.
         menu.OnSelectTrailerCargo(1);
-        menu.OnButtonClick("OnDropAble");
+        menu.OnButtonClick(MenuCommands.OnDropAble);
         menu.OnTrucks(3);
         Assert.Equal(0, AllTrailerCargo.SelectedCargo);
     }

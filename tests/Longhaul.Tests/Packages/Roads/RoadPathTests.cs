@@ -12,7 +12,7 @@ public class RoadPathTests
 
     public static TheoryData<Vector3, Vector3, string> Drives => new()
     {
-        // Turning left at the T junction from the West road onto the North road.
+        // Turning right at the T junction from the West road (heading +X) onto the North road (+Z).
         { new Vector3(20, 0, 2), new Vector3(100, 0, 60), "West+0 North+0" },
         // The one-way road may be driven from P to E, so it is the short way that way...
         { new Vector3(195, 0, -99), new Vector3(99, 0, -90), "Short+0 East-0" },
@@ -24,6 +24,8 @@ public class RoadPathTests
         { new Vector3(10, 0, 2), new Vector3(60, 0, 2), "West+0" },
         // The destination lies behind on a dead-end road: on to the dead end, turn, and back.
         { new Vector3(-20, 0, -2), new Vector3(-10, 0, 2), "Stub+0 Stub-0" },
+        // From a yard beside that road, though, the truck may pull out towards it.
+        { new Vector3(-20, 0, -6), new Vector3(-10, 0, 2), "Stub-0" },
     };
 
     [Theory]
@@ -71,6 +73,23 @@ public class RoadPathTests
         Assert.True(onRing > 10);
         // In at the ring's south point and round three quarters of it to just short of the east point.
         Assert.Equal(["Spur+0", "Ring0+0", "Ring1+0", "Ring2+0"], _path.Lanes.Select(l => _map.Describe(_map.Lanes[l])));
+    }
+
+    [Fact]
+    public void On_a_one_way_loop_of_a_single_road_a_point_just_behind_is_reached_by_going_round()
+    {
+        var builder = new RoadNetworkBuilder();
+        var corner = new Vector3(0, 0, 0);
+        int j = builder.AddJunction("Loop", corner);
+        builder.AddRoad("Loop", j, j, [corner, new(100, 0, 0), new(100, 0, 100), new(0, 0, 100), corner], RoadKind.Dirt, 6f, 1, 30f, oneWay: true);
+        var loop = builder.Build();
+        Assert.Equal([0], loop.Lanes[0].Next);
+
+        Assert.True(loop.FindPath(new Vector3(50, 0, 0), new Vector3(40, 0, 0), _path));
+        Assert.Equal([0, 0], _path.Lanes);
+        Assert.Equal(390f, _path.Length, 0);
+        Assert.True(loop.FindPath(new Vector3(40, 0, 0), new Vector3(50, 0, 0), _path));
+        Assert.Equal(10f, _path.Length, 1);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Longhaul.Content.Catalogue;
 using Longhaul.Content.Sandbox;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
+using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Packages.Vehicles;
 
@@ -14,7 +15,7 @@ internal sealed class DriveScene : IDisposable
     public DriveScene(int truck, int? trailer = 0, int? cargo = 1, bool droppable = true, bool withGround = true,
         Action<Longhaul.Engine.Scenes.SceneBuilder>? ground = null, Vector3 start = default)
     {
-        Host = new HeadlessHost(scenes => scenes.Register("Drive", b =>
+        Host = TestHost.OneScene("Drive", b =>
         {
             if (ground is not null) ground(b);
             else if (withGround)
@@ -26,8 +27,7 @@ internal sealed class DriveScene : IDisposable
             Rig = RigBuilder.Build(b, "Truck", GarageCatalogue.Trucks[truck],
                 trailer is int t ? GarageCatalogue.Trailers[t] : null,
                 cargo is int c ? GarageCatalogue.Cargos[c] : null, droppable, start, 0f);
-        }));
-        Host.Start();
+        });
     }
 
     public HeadlessHost Host { get; }

@@ -31,4 +31,27 @@ public class RigTeleportTests
         Assert.True(trailer.IsCoupled && Vector3.Distance(trailer.Transform.TransformPoint(trailer.Settings.KingPin),
             drive.Truck.Transform.TransformPoint(drive.Truck.Settings.FifthWheel!.Value)) < 0.1f);
     }
+
+    [Fact]
+    public void A_truck_body_teleported_alone_takes_its_trailer_along_and_each_teleported_to_its_own_pose_keeps_the_joint()
+    {
+        using var drive = new DriveScene(DriveScene.TrailerTruck, 0, 0, droppable: true).Settle();
+        var trailer = drive.Rig.Trailer!;
+        drive.Truck.Body.Teleport(new Vector3(80f, 0f, 0f), Quaternion.Identity);
+        drive.Run(1f);
+        Assert.True(PinGap(drive) < 0.08f, $"king pin {PinGap(drive):F3} m from the fifth wheel");
+        Assert.True(Vector3.Distance(drive.Position, new Vector3(80f, 0f, 0f)) < 0.3f);
+
+        var offset = trailer.Transform.Position - drive.Position;
+        var trailerTurn = trailer.Transform.Rotation;
+        drive.Truck.Body.Teleport(new Vector3(0f, 0f, 200f), Quaternion.Identity);
+        trailer.Body.Teleport(new Vector3(0f, 0f, 200f) + offset, trailerTurn);
+        drive.Run(1f);
+        Assert.True(trailer.IsCoupled && PinGap(drive) < 0.08f, $"king pin {PinGap(drive):F3} m from the fifth wheel");
+        Assert.True(Vector3.Distance(trailer.Transform.Position, new Vector3(0f, 0f, 200f) + offset) < 0.3f);
+    }
+
+    static float PinGap(DriveScene drive) =>
+        Vector3.Distance(drive.Rig.Trailer!.Transform.TransformPoint(drive.Rig.Trailer.Settings.KingPin),
+            drive.Truck.Transform.TransformPoint(drive.Truck.Settings.FifthWheel!.Value));
 }

@@ -3,6 +3,7 @@ using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
 using Longhaul.Packages.VehicleInput;
 using Longhaul.Packages.Vehicles;
+using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Packages.Vehicles;
 
@@ -11,8 +12,7 @@ internal sealed class SandboxScene : IDisposable
 {
     public SandboxScene(int truck = DriveScene.TrailerTruck)
     {
-        Host = new HeadlessHost(scenes => scenes.Register(DrivingSandbox.SceneName, b => Rig = DrivingSandbox.Build(b, truck)));
-        Host.Start();
+        Host = TestHost.OneScene(DrivingSandbox.SceneName, b => Rig = DrivingSandbox.Build(b, truck));
         Host.RunFrame();
     }
 

@@ -85,7 +85,8 @@ public class SandboxWindowTests
             while (photographer.Taken < 2 && waited.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
             display.Run(xdotool, "keyup d");
             display.Run(xdotool, "keyup w");
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         driver.Start();
 
         Assert.Equal(0, host.Run(DrivingSandbox.SceneName));

@@ -133,6 +133,46 @@ public class VehicleInputTests
         Assert.Equal(0f, scene.Rig.Truck.Steer);
     }
 
+    public enum SteerSource { Keys, Gamepad, Buttons }
+
+    [Theory]
+    [InlineData(SteerSource.Keys, true, 1f)]
+    [InlineData(SteerSource.Keys, false, 1f)]
+    [InlineData(SteerSource.Gamepad, false, -0.5f)]
+    [InlineData(SteerSource.Buttons, true, -1f)]
+    public void The_on_screen_wheel_shows_the_steering_in_force_whatever_gives_it(SteerSource source, bool buttonsSteer, float steer)
+    {
+        using var scene = new SandboxScene();
+        var wheel = scene.Input.SteeringWheel!;
+        scene.Input.OnControlClick(buttonsSteer);
+        switch (source)
+        {
+            case SteerSource.Keys: scene.Host.Input.Press(Key.D); break;
+            case SteerSource.Gamepad:
+                scene.Host.Input.GamepadConnected = true;
+                scene.Host.Input.SetAxis(GamepadAxis.LeftX, -0.56f);
+                break;
+            case SteerSource.Buttons: scene.Host.PressAndHold(scene.Host.Button(DrivingControls.Left)); break;
+        }
+
+        // It turns there at its own pace, not in one jump, and holds while the steering holds.
+        scene.Host.RunFrame();
+        Assert.InRange(MathF.Abs(wheel.DisplayAngle), 1f, MathF.Abs(steer * wheel.MaxAngle) - 1f);
+        scene.Host.RunFor(0.6f);
+        Assert.Equal(steer, scene.Rig.Truck.Steer, 2);
+        Assert.Equal(steer * wheel.MaxAngle, wheel.DisplayAngle, 0);
+        Assert.Equal(wheel.DisplayAngle, wheel.Picture!.Rotation);
+        // The wheel's own input is untouched: it only shows what others steer.
+        Assert.Equal(0f, wheel.Angle);
+
+        scene.Host.Input.Release(Key.D);
+        scene.Host.Input.SetAxis(GamepadAxis.LeftX, 0f);
+        scene.Host.Release();
+        scene.Host.RunFor(0.6f);
+        Assert.Equal(0f, wheel.DisplayAngle);
+        Assert.Equal(0f, scene.Rig.Truck.Steer);
+    }
+
     // A quarter turn clockwise: from the top of the wheel round to its right-hand side.
     static void TurnWheel(HeadlessHost host, UiDragArea area)
     {

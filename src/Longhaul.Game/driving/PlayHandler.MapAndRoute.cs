@@ -1,0 +1,105 @@
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Scheduling;
+using Longhaul.Game.Menu;
+using Longhaul.Game.Platform;
+using Longhaul.Game.State;
+
+namespace Longhaul.Game.Driving;
+
+/// <summary>The map and route choice, the route status labels and the start sequence of a drive.</summary>
+public sealed partial class PlayHandler
+{
+    const string StatusCompleted = "COMPLETED";
+    const string StatusNotCompleted = "NOT-COMPLETED";
+
+    /// <summary>A map-location button: moves the outline, the truck and its trailer there and shows its routes.</summary>
+    public void OnSelectYourMap(int WhichLocation)
+    {
+        int old = WhichLocationSelected;
+        int truck = MainUI.TruckShowing;
+
+        MapBtnOutLines[old].Hide();
+        if (truck > 1)
+        {
+            var trailer = Trailers[MainUI.TrailerShowing];
+            trailer.Show();
+            var pose = TrailerStartingPos.GetChild(WhichLocation);
+            trailer.Transform.SetPose(pose.Position, pose.Rotation);
+        }
+        MapBtnOutLines[WhichLocation].Show();
+
+        // Show first, hide second: choosing the same location again leaves its child hidden.
+        var locations = RouteLocationContainer();
+        locations.GetChild(old).Show();
+        locations.GetChild(WhichLocation).Hide();
+
+        SelectYourRoutePanel.Show();
+        WhichLocationSelected = WhichLocation;
+
+        var truckObject = TruckLevels[truck];
+        truckObject.Show();
+        var start = TruckStartingPos.GetChild(WhichLocationSelected).GetChild(0);
+        truckObject.Transform.SetPose(start.Position, start.Rotation);
+
+        OnCheckJobStatus();
+    }
+
+    /// <summary>Fills one status label per route of the chosen location, seeding the record of a route never seen.</summary>
+    public void OnCheckJobStatus()
+    {
+        int location = WhichLocationSelected;
+        for (int i = 0; i < JobStatusText.Length; i++)
+        {
+            string key = PrefKeys.Route(location, i);
+            if (!Prefs.HasKey(key)) Prefs.SetInt(key, -1);
+            JobStatusText[i].Text = Prefs.GetInt(key) == i ? StatusCompleted : StatusNotCompleted;
+        }
+    }
+
+    /// <summary>A route button: brings the route into play, hands it to the minimap and starts the drive.</summary>
+    public void OnSelectYourRoute(int WhichRoute)
+    {
+        int truck = MainUI.TruckShowing;
+        var route = AllJobsCollider[WhichLocationSelected].Get<SelectJob>()!.FinalDestination.GetChild(WhichRoute);
+        route.Show();
+
+        SelectYourRoutePanel.Hide();
+        SelectYourRoutePanel.Parent?.Hide();
+        SelectYourMapPanel.Hide();
+        WhichRouteSelected = WhichRoute;
+
+        // A scene without a minimap still drives; the route line is a help, not the job.
+        if (MinimapView is null || MinimapRoute is null) Log.Warn("The driving scene has no minimap; the route is not drawn.");
+        else
+        {
+            MinimapView.Owner.Show();
+            MinimapRoute.Owner.Show();
+            MinimapView.DisplayedCamera = TruckLevels[truck].GetInChildren<IMinimapCamera>();
+            MinimapRoute.StartPoint = TruckLevels[truck].Transform;
+            MinimapRoute.Destination = route.GetChild(0).Transform;
+        }
+
+        Sequences.Start(nameof(CouroutineHandling), DrivingScenes.StartSequence);
+    }
+
+    /// <summary>The route panel's location container: the first child of the first child of its first child.</summary>
+    SceneObject RouteLocationContainer() => SelectYourRoutePanel.GetChild(0).GetChild(0).GetChild(0);
+
+    IEnumerator<Wait> CouroutineHandling(string WhichCouroutine)
+    {
+        if (WhichCouroutine != DrivingScenes.StartSequence || HasJobEnded) yield break;
+
+        BlurScreen.Show();
+        yield return Wait.RealSeconds(2f);
+
+        // A job that ended under the blur stays ended: the drive must not come back to life.
+        if (HasJobEnded) yield break;
+        NotifiS.Play();
+        if (MainUI.TruckShowing > 1) AttachTruckIns.Show();
+        DemoCanvas.Show();
+        ScreenButtons.Show();
+        yield return Wait.RealSeconds(4f);
+
+        AttachTruckIns.Hide();
+    }
+}

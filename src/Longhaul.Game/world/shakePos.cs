@@ -1,0 +1,10 @@
+using Longhaul.Engine.Core;
+
+namespace Longhaul.Game.World;
+
+/// <summary>Shake settings a scene object can carry for its art; nothing in the game shakes it.</summary>
+public sealed class shakePos : Behaviour
+{
+    public float Amount = 0.05f;
+    public float Speed = 20f;
+}

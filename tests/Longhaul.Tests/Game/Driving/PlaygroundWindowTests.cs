@@ -1,0 +1,119 @@
+using Longhaul.Content.Fonts;
+using Longhaul.Content.Scenes;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Logging;
+using Longhaul.Engine.Raylib;
+using Longhaul.Game.Driving;
+using Longhaul.Game.Menu;
+using Longhaul.Game.State;
+using Longhaul.Tests.Desktop;
+using Longhaul.Tests.Support;
+using Xunit;
+using static Raylib_cs.Raylib;
+
+namespace Longhaul.Tests.Game.Driving;
+
+/// <summary>
+/// The real "Playground" in a window under Xvfb, photographed as a player meets it: the map panel, the route
+/// panel, the drive with the HUD and minimap, the pause panel, the completed job, and at night a failed one.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class PlaygroundWindowTests
+{
+    public static readonly string[] ShotNames = ["map", "route", "drive", "cab", "pause", "complete", "night-drive", "gameover"];
+
+    /// <summary>Walks the scene through its screens on real time, one picture at each, across a restart.</summary>
+    sealed class Photographer : Behaviour
+    {
+        public DesktopHost Host = null!;
+        public string Folder = "";
+        public volatile int Taken;
+        int _step;
+        double _at;
+
+        protected override void OnCreate() => Owner.KeepAcrossLoads();
+
+        protected override void OnFrame()
+        {
+            var play = Runtime.FindFirst<PlayHandler>();
+            if (play is null || Time.RealSinceStart < _at) return;
+            // A picture is taken when the frame is drawn, after this frame's steps: each one gets a step of its own.
+            switch (_step)
+            {
+                case 0: Wait(1.5); break;
+                case 1: Shoot(); break;
+                case 2: play.OnSelectYourMap(0); Wait(0.8); break;
+                case 3: Shoot(); break;
+                case 4: play.OnSelectYourRoute(1); Wait(3.5); break;
+                case 5: Shoot(); break;
+                case 6: play.OnPlayUiButtons(PlayCommands.CameraCounter); Wait(0.5); break;
+                case 7: Shoot(); break;
+                case 8: play.OnPlayUiButtons(PlayCommands.CameraCounter); play.OnPlayUiButtons(PlayCommands.OnPauseClick); Wait(2.2); break;
+                case 9: Shoot(); break;
+                case 10: play.OnResume(); play.OnLevelComplete(); Wait(6.6); break;
+                case 11: Shoot(); break;
+                case 12: Prefs.SetInt(PrefKeys.Day, 1); play.OnRestart(); Wait(1.0); break;
+                case 13: play.OnSelectYourMap(1); play.OnSelectYourRoute(0); Wait(3.5); break;
+                case 14: Shoot(); break;
+                case 15: play.Sequences.Start("OnGameOverCo", 2); Wait(4.5); break;
+                case 16: Shoot(); Wait(0.5); break;
+                default: Runtime.Quit(); return;
+            }
+            _step++;
+        }
+
+        void Wait(double seconds) => _at = Time.RealSinceStart + seconds;
+
+        void Shoot() => Host.RequestScreenshot(Path.Combine(Folder, ShotNames[Taken++] + ".png"));
+    }
+
+    [Fact]
+    public void Every_screen_of_a_job_is_drawn_in_a_real_window()
+    {
+        string? xvfb = PrivateXServer.FindBinary();
+        if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
+        using var display = PrivateXServer.Start(xvfb, 1280, 720);
+        using var store = new TempFolder();
+        string folder = Environment.GetEnvironmentVariable("LONGHAUL_SHOTS") is { Length: > 0 } keep ? keep : store.Path;
+
+        RunState.Reset();
+        MainUI.TruckShowing = 2;
+        MainUI.TrailerShowing = 1;
+        AllTrailerCargo.SelectedCargo = 0;
+        var log = new MemoryLogSink();
+        var runtime = new Runtime(new RuntimeOptions { Log = new Logger(log), StoreFolder = store.Path });
+        GameScenes.Register(runtime.Scenes);
+        var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Audio = false, Fonts = (GameFonts.Regular, GameFonts.Bold) });
+        var photographer = runtime.CreateObject<Photographer>("Photographer");
+        photographer.Host = host;
+        photographer.Folder = folder;
+
+        try
+        {
+            Assert.Equal(0, host.Run(GameScenes.Playground));
+        }
+        finally
+        {
+            RunState.Reset();
+        }
+        Assert.Equal(ShotNames.Length, photographer.Taken);
+        foreach (var name in ShotNames)
+        {
+            string shot = Path.Combine(folder, name + ".png");
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+            var image = LoadImage(shot);
+            try
+            {
+                var colours = new HashSet<Raylib_cs.Color>();
+                for (int y = 0; y < image.Height; y += 8)
+                    for (int x = 0; x < image.Width; x += 8) colours.Add(GetImageColor(image, x, y));
+                Assert.True(colours.Count > 40, $"only {colours.Count} colours in {shot}");
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
+}
