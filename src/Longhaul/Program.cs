@@ -35,7 +35,11 @@ if (!signals.Requested)
 {
     // The garage's own logo, shown from the window's first frame while the garage is built behind it.
     var launchScreen = new LaunchScreen(LaunchLook.Title, LaunchLook.Tagline, LaunchLook.Background, LaunchLook.TitleColour,
-        LaunchLook.TaglineColour, LaunchLook.StripeColour) { TitleSize = LaunchLook.TitleSize, TaglineSize = LaunchLook.TaglineSize };
+        LaunchLook.TaglineColour, LaunchLook.StripeColour)
+    {
+        TitleSize = LaunchLook.TitleSize,
+        TaglineSize = LaunchLook.TaglineSize,
+    };
     var window = new DesktopOptions
     {
         Fonts = (GameFonts.Regular, GameFonts.Bold),
