@@ -69,8 +69,17 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         if (last - first < 1) return;
         var kept = new List<Vector3>();
         if (first > 0) kept.Add(Cut(line[first - 1], line[first], from.Position, from.Radius - 1f));
-        for (int s = first; s <= last; s++) kept.Add(line[s]);
-        if (last < line.Count - 1) kept.Add(Cut(line[last + 1], line[last], to.Position, to.Radius - 1f));
+        for (int s = first; s <= last; s++)
+        {
+            // A cut that lands on a sample would make a strip piece of no length.
+            if (kept.Count == 0 || FlatDistance(kept[^1], line[s]) > 0.05f) kept.Add(line[s]);
+        }
+        if (last < line.Count - 1)
+        {
+            var cut = Cut(line[last + 1], line[last], to.Position, to.Radius - 1f);
+            if (FlatDistance(kept[^1], cut) > 0.05f) kept.Add(cut);
+        }
+        if (kept.Count < 2) return;
         int count = kept.Count;
         var centres = new Vector3[count];
         var lefts = new Vector3[count];
