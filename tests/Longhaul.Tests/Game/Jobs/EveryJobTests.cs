@@ -1,3 +1,5 @@
+using System.Numerics;
+using Longhaul.Engine.Animation;
 using Longhaul.Tests.Game.Ads;
 using Xunit;
 
@@ -49,6 +51,13 @@ public class EveryJobTests(ITestOutputHelper output)
         output.WriteLine($"{name}: {pilot.Path.Length:0} m driven in {pilot.DrivingSeconds:0.0} s of game time ({pilot.Path.Length / MathF.Max(1f, pilot.DrivingSeconds) * 3.6f:0} km/h on average), {pilot.TollsPaid} toll(s) paid");
         Assert.True(parked, $"{name}: {pilot.Fault}");
         Assert.Equal(job.Route.TollPlazas.Count, pilot.TollsPaid);
+        // Each payment opened the plaza the truck stood at, a second plaza included.
+        for (int t = 0; t < pilot.OpenedGates.Count; t++)
+        {
+            var gate = pilot.OpenedGates[t];
+            Assert.InRange(Vector3.Distance(gate.Transform.Position, job.Route.TollPlazas[t].Position), 0f, 1f);
+            Assert.True(gate.Get<Animator>()!.GetBool("IsOpen"));
+        }
 
         var (across, along, turned) = job.InBay();
         output.WriteLine($"  parked {across:0.00} m off the bay's line, {along:0.0} m along from its centre, turned {turned:0.0} degrees");

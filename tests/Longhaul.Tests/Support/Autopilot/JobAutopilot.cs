@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Content.World;
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
 using Longhaul.Game.Driving;
@@ -84,6 +85,15 @@ internal sealed class JobAutopilot
 
     public int TollsPaid { get; private set; }
 
+    /// <summary>The gate each payment opened, in the order paid.</summary>
+    public List<SceneObject> OpenedGates { get; } = [];
+
+    /// <summary>True once the truck has come to rest at its place in the bay.</summary>
+    public bool IsParked { get; private set; }
+
+    /// <summary>The controls the autopilot works, for a test that takes the wheel itself.</summary>
+    public GamepadPedals Pedals => _pedals;
+
     /// <summary>Called once a frame before it runs, with the autopilot's progress, for tests that interfere with the drive.</summary>
     public Func<JobAutopilot, bool>? StopWhen { get; set; }
 
@@ -94,7 +104,6 @@ internal sealed class JobAutopilot
         _pedals.Connect();
         int toll = 0;
         float started = _host.Runtime.Time.SinceStart, stuckSince = started, bestProgress = 0f;
-        bool parked = false;
         try
         {
             while (!_play.HasJobEnded)
@@ -109,7 +118,7 @@ internal sealed class JobAutopilot
                     bestProgress = Path.Progress;
                     stuckSince = now;
                 }
-                else if (!parked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
 
                 if (toll < _tollStops.Count && Path.Progress >= _tollStops[toll] - 1.5f && _truck.SpeedKmh < 1f)
                 {
@@ -119,19 +128,19 @@ internal sealed class JobAutopilot
                     stuckSince = _host.Runtime.Time.SinceStart;
                     continue;
                 }
-                if (!parked && toll == _tollStops.Count && Path.Progress >= BayStop - 1.2f && _truck.SpeedKmh < 0.8f)
+                if (!IsParked && toll == _tollStops.Count && Path.Progress >= BayStop - 1.2f && _truck.SpeedKmh < 0.8f)
                 {
-                    parked = true;
+                    IsParked = true;
                     DrivingSeconds = now - started;
                 }
 
-                if (parked) Hold();
+                if (IsParked) Hold();
                 else Steer(toll < _tollStops.Count ? _tollStops[toll] : BayStop);
                 _host.RunFrame(1f / Fps);
             }
             if (_play.OverPanel.IsShownInHierarchy) return Stop($"the job failed at {Describe()}");
             // A gauge can fill while the rig is still settling into its place; it is judged where it came to rest.
-            if (!parked) DrivingSeconds = _host.Runtime.Time.SinceStart - started;
+            if (!IsParked) DrivingSeconds = _host.Runtime.Time.SinceStart - started;
             return Stop(null);
         }
         finally
@@ -174,6 +183,7 @@ internal sealed class JobAutopilot
         Hold();
         _host.RunFrame(1f / Fps);
         var box = gate?.ParkingGate?.Get<BoxCollider>();
+        if (gate?.ParkingGate is { } opened) OpenedGates.Add(opened);
         if (_host.FindButton("PayToolTax") is not null || box is { Enabled: true })
             return Stop($"paid at the toll near {plaza} but the gate stayed shut");
         // The arms take a little over a second to swing clear.
