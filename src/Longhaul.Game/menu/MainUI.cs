@@ -159,7 +159,8 @@ public sealed partial class MainUI : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.KeyDown(Key.Escape)) Runtime.Quit();
+        // Escape while the controls screen waits for a new key only cancels that wait.
+        if (Input.KeyDown(Key.Escape) && !Runtime.Bindings.IsCapturing) Runtime.Quit();
     }
 
     /// <summary>The command handler of the menu's buttons; acts on the exact, case-sensitive command name.</summary>
