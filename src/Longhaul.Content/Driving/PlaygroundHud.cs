@@ -5,6 +5,7 @@ using Longhaul.Content.Sounds;
 using Longhaul.Engine.Animation;
 using Longhaul.Engine.Audio;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Input.Bindings;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
@@ -49,20 +50,21 @@ internal static class PlaygroundHud
         var buttons = b.Group("ScreenButtons", root);
         play.ScreenButtons = buttons;
         Action<string> send = play.OnPlayUiButtons;
+        var keys = b.Runtime.Bindings;
 
         // The drag area is underneath every button, so a drag that starts on a button stays a press.
         var drag = b.Create<UiDragArea>("MobileDrag", buttons);
         drag.Rect.Pin(UiAnchor.Center, new Vector2(0, -60), new Vector2(1100, 560));
         play.MobileDrag = drag.Owner;
 
-        HudCommand(b, buttons, "PauseButton", UiAnchor.TopLeft, new Vector2(30, 30), "II", PlayCommands.OnPauseClick, send, "P");
-        HudCommand(b, buttons, "CameraButton", UiAnchor.TopLeft, new Vector2(170, 30), "CAM", PlayCommands.CameraCounter, send, "C");
-        HudCommand(b, buttons, "HornButton", UiAnchor.Right, new Vector2(-30, 120), "HORN", PlayCommands.OnHorn, send, "H");
-        // The air horn sounds while held, a different horn on each press; the H key sounds the truck's own horn.
+        HudCommand(b, buttons, "PauseButton", UiAnchor.TopLeft, new Vector2(30, 30), "II", PlayCommands.OnPauseClick, send, keys.KeyNameFor(InputAction.Pause));
+        HudCommand(b, buttons, "CameraButton", UiAnchor.TopLeft, new Vector2(170, 30), "CAM", PlayCommands.CameraCounter, send, keys.KeyNameFor(InputAction.Camera));
+        HudCommand(b, buttons, "HornButton", UiAnchor.Right, new Vector2(-30, 120), "HORN", PlayCommands.OnHorn, send, keys.KeyNameFor(InputAction.Horn));
+        // The air horn sounds while held, a different horn on each press; the horn key sounds the truck's own horn.
         var airHorn = HudCommand(b, buttons, "AirHornButton", UiAnchor.Right, new Vector2(-30, -30), "AIR", "", _ => { }, null);
         airHorn.Owner.Add<AudioSource>();
         airHorn.Owner.Add<Horn>().Horns = [.. GameSounds.Horns];
-        var seatBelt = HudCommand(b, buttons, "SeatBeltBtn", UiAnchor.TopLeft, new Vector2(310, 30), "BELT", PlayCommands.OnSeatbelt, send, "B");
+        var seatBelt = HudCommand(b, buttons, "SeatBeltBtn", UiAnchor.TopLeft, new Vector2(310, 30), "BELT", PlayCommands.OnSeatbelt, send, keys.KeyNameFor(InputAction.SeatBelt));
         var reminder = seatBelt.Owner.Add<AudioSource>();
         reminder.Clip = GameSounds.Notification;
         reminder.Loop = true;
@@ -95,7 +97,9 @@ internal static class PlaygroundHud
     /// <summary>Pedals on the right, and one steering source on the left with the button that offers the other.</summary>
     static void BuildControls(SceneBuilder b, PlayHandler play, SceneObject buttons, VehicleSceneManager vehicles)
     {
-        var provider = b.Create<VehicleInputProvider>("VehicleInput");
+        // With the in-drive buttons: the controls reach the truck only while the drive runs, not under the map
+        // panel (whose arrow keys move the focus), a pause or an ending.
+        var provider = b.Create<VehicleInputProvider>("VehicleInput", buttons);
         provider.SceneManager = vehicles;
         provider.GasButton = Pedal(b, buttons, DrivingControls.Gas, "GAS", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(170, 260), MenuStyle.Good);
         provider.BrakeButton = Pedal(b, buttons, DrivingControls.Brake, "BRAKE", UiAnchor.BottomRight, new Vector2(-240, -40), new Vector2(170, 200), Colour.FromBytes(190, 50, 40));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Content.Menu;
+using Longhaul.Content.Menu.Controls;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
@@ -20,15 +21,6 @@ internal static class PlaygroundPanels
     public const int NoticeSortOrder = 7;
     public const int PanelSortOrder = 10;
     public const int OverlaySortOrder = 15;
-
-    /// <summary>The shortcuts the pause panel lists; the driving controller reads the same keys.</summary>
-    public static readonly string[] Shortcuts =
-    [
-        "W / S or Up / Down: gas and brake (hold brake to reverse)",
-        "A / D or Left / Right: steer      Space: handbrake",
-        "P or Escape: pause      C: camera view      H: horn      B: seat belt",
-        "Gamepad: left stick, triggers, A handbrake, Start pause, Y camera, X horn",
-    ];
 
     public static SceneObject BuildPanels(SceneBuilder b, PlayHandler play)
     {
@@ -68,7 +60,7 @@ internal static class PlaygroundPanels
         var demo = b.Panel("DemoCanvas", root, UiAnchor.Top, new Vector2(0, 200), new Vector2(1180, 150), MenuStyle.Card, 24f);
         demo.BlocksPointer = false;
         var demoTitle = b.Label("DemoTitle", demo.Owner, UiAnchor.Top, new Vector2(0, 14), new Vector2(1120, 56), "Drive to the marker on the minimap and park in the bay", MenuStyle.Body, bold: true, MenuStyle.Gold);
-        var demoLine = b.Label("DemoLine", demo.Owner, UiAnchor.Top, new Vector2(0, 80), new Vector2(1120, 44), "W/S gas and brake, A/D steer, Space handbrake, P pause", MenuStyle.Small);
+        var demoLine = b.Label("DemoLine", demo.Owner, UiAnchor.Top, new Vector2(0, 80), new Vector2(1120, 44), ControlHints.StartLine(b.Runtime.Bindings), MenuStyle.Small);
         var demoFade = demo.Owner.Add<ScreenFade>();
         demoFade.HoldSeconds = 6f;
         demoFade.FadeSeconds = 1f;
@@ -135,9 +127,11 @@ internal static class PlaygroundPanels
         b.ActionButton("Restart", card, UiAnchor.Top, new Vector2(0, 170), new Vector2(340, 100), "RESTART", play.OnRestart, Tone.Primary);
         b.ActionButton("Home", card, UiAnchor.Top, new Vector2(380, 170), new Vector2(340, 100), "GARAGE", play.OnHome, Tone.Secondary);
         b.Label("ShortcutsTitle", card, UiAnchor.Top, new Vector2(0, 320), new Vector2(1000, 50), "CONTROLS", MenuStyle.Body, bold: true, MenuStyle.Gold);
-        for (int i = 0; i < Shortcuts.Length; i++)
+        // The bindings in force, which the player may have changed in the garage's controls screen.
+        var shortcuts = ControlHints.ShortcutLines(b.Runtime.Bindings);
+        for (int i = 0; i < shortcuts.Length; i++)
         {
-            b.Label($"Shortcut{i}", card, UiAnchor.Top, new Vector2(0, 380 + i * 56), new Vector2(1080, 50), Shortcuts[i], MenuStyle.Small, colour: MenuStyle.Text);
+            b.Label($"Shortcut{i}", card, UiAnchor.Top, new Vector2(0, 380 + i * 56), new Vector2(1080, 50), shortcuts[i], MenuStyle.Small, colour: MenuStyle.Text);
         }
         b.ActionButton("RateUs", card, UiAnchor.Bottom, new Vector2(-200, -40), new Vector2(340, 80), "RATE US", play.RateUs, Tone.Secondary, MenuStyle.Small);
         b.ActionButton("MoreGames", card, UiAnchor.Bottom, new Vector2(200, -40), new Vector2(340, 80), "MORE GAMES", play.MoreGames, Tone.Secondary, MenuStyle.Small);

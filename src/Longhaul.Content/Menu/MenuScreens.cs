@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Content.Menu.Controls;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
@@ -69,7 +70,9 @@ internal static class MenuScreens
         menu.QualityAwesome = b.ActionButton("QualityAwesome", c, UiAnchor.TopLeft, new Vector2(820, y), new Vector2(200, 86), "AWESOME", () => menu.QualitySetting(3), Tone.Secondary, MenuStyle.Small);
         foreach (var quality in (ReadOnlySpan<UiButton>)[menu.QualityFast, menu.QualityNormal, menu.QualityAwesome]) b.MakeChoice(quality);
 
-        b.CommandButton("BackFromSetting", c, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(320, 90), "BACK", MenuCommands.OnBackFromSetting, send, Tone.Primary);
+        var controls = ControlsScreenBuilder.Build(b, canvas, screen.Owner);
+        b.ActionButton("ControlsButton", c, UiAnchor.Bottom, new Vector2(-190, -40), new Vector2(320, 90), "CONTROLS", controls.Open, Tone.Secondary);
+        b.CommandButton("BackFromSetting", c, UiAnchor.Bottom, new Vector2(190, -40), new Vector2(320, 90), "BACK", MenuCommands.OnBackFromSetting, send, Tone.Primary);
         screen.Owner.Hide();
     }
 

@@ -23,6 +23,7 @@ public sealed class FrameLoop(Runtime runtime, IClock clock, IInputBackend? inpu
         // 1. Input.
         runtime.Input.BeginFrame();
         input?.Poll(runtime.Input);
+        runtime.Bindings.Update(runtime.Input);
         runtime.Ui.DeliverPointer();
 
         // 2. Physics: fixed steps of game time.

@@ -1,5 +1,6 @@
 using Longhaul.Engine.Audio;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Input.Bindings;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Platform;
@@ -38,6 +39,7 @@ public sealed class Runtime
         Log = options.Log;
         Notices = new Notices(Time);
         Prefs = new PreferenceStore(options.StoreFolder, Log, Notices);
+        Bindings = new InputBindings(Prefs, Log);
         Random = new RandomSource(options.RandomSeed);
         Urls = options.UrlOpener ?? new SystemUrlOpener(Log);
         RethrowCallbackErrors = options.RethrowCallbackErrors;
@@ -64,6 +66,9 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The player's controls: which keys and gamepad controls do what, and the steering settings.</summary>
+    public InputBindings Bindings { get; }
 
     public Logger Log { get; }
 

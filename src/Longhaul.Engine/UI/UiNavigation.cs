@@ -1,11 +1,13 @@
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Input.Bindings;
 
 namespace Longhaul.Engine.UI;
 
 /// <summary>
-/// Moving through the shown buttons without a mouse: the arrow keys or the gamepad's d-pad move the focus to the
-/// nearest reachable button in that direction, and Enter or the gamepad's south button presses it. A button is
+/// Moving through the shown buttons without a mouse: the menu's direction controls (by default the arrow keys and
+/// the gamepad's d-pad) move the focus to the nearest reachable button in that direction, and its press control
+/// (Enter, the gamepad's south button) presses it. A button is
 /// reachable when nothing that takes the pointer lies over its centre, so a pop-up or an open panel keeps the
 /// focus to itself. The focused button wears its hover look.
 /// </summary>
@@ -21,7 +23,8 @@ internal sealed class UiNavigation(Runtime runtime, UiSystem ui)
     {
         if (_focused is not null && !IsReachable(_focused)) SetFocus(null);
 
-        Vector2 direction = Direction(input);
+        var bindings = runtime.Bindings;
+        Vector2 direction = Direction(input, bindings);
         if (direction != Vector2.Zero)
         {
             var next = _focused is null ? FirstReachable() : Nearest(_focused, direction);
@@ -29,8 +32,8 @@ internal sealed class UiNavigation(Runtime runtime, UiSystem ui)
         }
 
         // Alt+Enter belongs to the window (fullscreen), not to the focused button.
-        bool alt = input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt);
-        if (_focused is not null && ((input.KeyDown(Key.Enter) && !alt) || input.ButtonDown(GamepadButton.South)))
+        bool windowShortcut = (input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt)) && input.KeyDown(Key.Enter);
+        if (_focused is not null && bindings.Down(input, InputAction.MenuPress) && !windowShortcut)
         {
             runtime.Invoke(_focused, s_click, "Click");
         }
@@ -41,12 +44,12 @@ internal sealed class UiNavigation(Runtime runtime, UiSystem ui)
         if (_focused == element) SetFocus(null);
     }
 
-    static Vector2 Direction(InputState input)
+    static Vector2 Direction(InputState input, InputBindings bindings)
     {
-        if (input.KeyDown(Key.Up) || input.ButtonDown(GamepadButton.DpadUp)) return new Vector2(0f, -1f);
-        if (input.KeyDown(Key.Down) || input.ButtonDown(GamepadButton.DpadDown)) return new Vector2(0f, 1f);
-        if (input.KeyDown(Key.Left) || input.ButtonDown(GamepadButton.DpadLeft)) return new Vector2(-1f, 0f);
-        if (input.KeyDown(Key.Right) || input.ButtonDown(GamepadButton.DpadRight)) return new Vector2(1f, 0f);
+        if (bindings.Down(input, InputAction.MenuUp)) return new Vector2(0f, -1f);
+        if (bindings.Down(input, InputAction.MenuDown)) return new Vector2(0f, 1f);
+        if (bindings.Down(input, InputAction.MenuLeft)) return new Vector2(-1f, 0f);
+        if (bindings.Down(input, InputAction.MenuRight)) return new Vector2(1f, 0f);
         return Vector2.Zero;
     }
 
@@ -98,7 +101,7 @@ internal sealed class UiNavigation(Runtime runtime, UiSystem ui)
     bool IsReachable(UiButton button) =>
         button.IsActive && button.Interactable && button.Canvas is { Navigable: true } && ui.HitTest(button.ScreenRect.Center) == button;
 
-    void SetFocus(UiButton? button)
+    public void SetFocus(UiButton? button)
     {
         if (_focused == button) return;
         if (_focused is not null) _focused.IsFocused = false;

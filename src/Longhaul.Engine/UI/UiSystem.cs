@@ -50,6 +50,9 @@ public sealed class UiSystem
     /// <summary>The button the arrow keys or the d-pad have moved to, which Enter or the south button presses.</summary>
     public UiButton? Focused => _navigation.Focused;
 
+    /// <summary>Puts the keyboard and gamepad focus on <paramref name="button"/> (kept only while it is reachable).</summary>
+    public void Focus(UiButton? button) => _navigation.SetFocus(button);
+
     /// <summary>
     /// Window pixels per reference unit: the smaller of the width and height ratios, so a layout made for
     /// 1920 x 1080 always fits whole on screen whatever the window's shape; a wider or taller window just gives

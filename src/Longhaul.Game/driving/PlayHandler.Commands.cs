@@ -1,6 +1,7 @@
 using Longhaul.Engine.Animation;
 using Longhaul.Engine.Audio;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Input.Bindings;
 using Longhaul.Game.Ads;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
@@ -136,22 +137,24 @@ public sealed partial class PlayHandler
     void HandleShortcuts()
     {
         var input = Input;
+        var bindings = Runtime.Bindings;
         bool focused = input.WindowFocused;
         bool lostFocus = _wasWindowFocused && !focused;
         _wasWindowFocused = focused;
 
         if (IsDriveRunning)
         {
-            if (lostFocus || input.KeyDown(Key.P) || input.KeyDown(Key.Escape) || input.ButtonDown(GamepadButton.Start))
+            // Escape is the back key: it always pauses, whatever the pause binding is.
+            if (lostFocus || bindings.Down(input, InputAction.Pause) || input.KeyDown(Key.Escape))
             {
                 OnPlayUiButtons(PlayCommands.OnPauseClick);
                 return;
             }
-            if (input.KeyDown(Key.C) || input.ButtonDown(GamepadButton.North)) OnPlayUiButtons(PlayCommands.CameraCounter);
-            if (input.KeyDown(Key.H) || input.ButtonDown(GamepadButton.West)) OnPlayUiButtons(PlayCommands.OnHorn);
-            if (input.KeyDown(Key.B)) OnPlayUiButtons(PlayCommands.OnSeatbelt);
+            if (bindings.Down(input, InputAction.Camera)) OnPlayUiButtons(PlayCommands.CameraCounter);
+            if (bindings.Down(input, InputAction.Horn)) OnPlayUiButtons(PlayCommands.OnHorn);
+            if (bindings.Down(input, InputAction.SeatBelt)) OnPlayUiButtons(PlayCommands.OnSeatbelt);
         }
-        else if (PausePanel.IsShownInHierarchy && (input.KeyDown(Key.Escape) || input.ButtonDown(GamepadButton.Start)))
+        else if (PausePanel.IsShownInHierarchy && (input.KeyDown(Key.Escape) || bindings.Down(input, InputAction.Pause)))
         {
             OnResume();
         }

@@ -159,7 +159,8 @@ public sealed partial class MainUI : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.KeyDown(Key.Escape)) Runtime.Quit();
+        // Escape while the controls screen waits for a new key only cancels that wait.
+        if (Input.KeyDown(Key.Escape) && !Runtime.Bindings.IsCapturing) Runtime.Quit();
     }
 
     /// <summary>The command handler of the menu's buttons; acts on the exact, case-sensitive command name.</summary>
@@ -303,7 +304,6 @@ public sealed partial class MainUI : Behaviour
         Sequences.Define(nameof(LoadingLvl), LoadingLvl);
         Sequences.Define(nameof(RewardedPopUpC), RewardedPopUpC);
         Sequences.Define(nameof(AdNotAvailableC), AdNotAvailableC);
-        Sequences.Define(nameof(LinkPopUpC), LinkPopUpC);
     }
 
     IEnumerator<Wait> MainLogoLoadingC()

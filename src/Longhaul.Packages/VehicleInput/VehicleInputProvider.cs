@@ -1,5 +1,6 @@
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Input.Bindings;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Platform;
 using Longhaul.Packages.Vehicles;
@@ -7,15 +8,17 @@ using Longhaul.Packages.Vehicles;
 namespace Longhaul.Packages.VehicleInput;
 
 /// <summary>
-/// Gathers the driver's controls every frame and feeds them to the car: the keyboard (W/S/A/D or the arrows,
-/// Space for the handbrake), a gamepad (left stick steers, right trigger accelerates, left trigger brakes and
-/// reverses), on-screen gas and brake pedals held with the pointer, and one on-screen steering source, the left
-/// and right buttons or the steering wheel. Sources add up, each kept within its range.
+/// Gathers the driver's controls every frame and feeds them to the car: the keys and the gamepad controls of the
+/// player's bindings (by default W/S/A/D or the arrows, Space for the handbrake; the left stick steers, the right
+/// trigger accelerates, the left trigger brakes and reverses), on-screen gas and brake pedals held with the
+/// pointer, and one on-screen steering source, the left and right buttons or the steering wheel. Sources add up,
+/// each kept within its range. Keyboard steering turns in and back out over a moment rather than jumping, at the
+/// rates the controls settings give.
 /// </summary>
 public sealed class VehicleInputProvider : Behaviour, IVehicleInputProvider
 {
-    const float StickDeadZone = 0.12f;
-    const float TriggerDeadZone = 0.05f;
+    /// <summary>Keyboard steering's turn-in at sensitivity 1, in full locks per second.</summary>
+    public const float KeyTurnInRate = 10f;
 
     readonly HeldButton _gas = new();
     readonly HeldButton _brake = new();
@@ -23,6 +26,7 @@ public sealed class VehicleInputProvider : Behaviour, IVehicleInputProvider
     readonly HeldButton _right = new();
     UiButton? _gasButton, _brakeButton, _leftButton, _rightButton;
     bool _steersWithButtons = true;
+    float _keySteer;
 
     /// <summary>The car fed; when unset, the one the scene's active follow camera follows.</summary>
     public IVehicleController? Car { get; set; }
@@ -70,24 +74,21 @@ public sealed class VehicleInputProvider : Behaviour, IVehicleInputProvider
         _brake.Unwatch();
         _left.Unwatch();
         _right.Unwatch();
+        _keySteer = 0f;
         Feed(Target, 0f, 0f, 0f, false);
     }
 
     protected override void OnFrame()
     {
         var input = Input;
-        float throttle = Held(input, Key.W, Key.Up) ? 1f : 0f;
-        float brake = Held(input, Key.S, Key.Down) ? 1f : 0f;
-        float steer = (Held(input, Key.D, Key.Right) ? 1f : 0f) - (Held(input, Key.A, Key.Left) ? 1f : 0f);
-        bool handbrake = input.KeyHeld(Key.Space);
+        var bindings = Runtime.Bindings;
+        float throttle = MathF.Max(bindings.KeyHeld(input, InputAction.Gas) ? 1f : 0f, bindings.PadAmount(input, InputAction.Gas));
+        float brake = MathF.Max(bindings.KeyHeld(input, InputAction.BrakeReverse) ? 1f : 0f, bindings.PadAmount(input, InputAction.BrakeReverse));
+        bool handbrake = bindings.Held(input, InputAction.Handbrake);
 
-        if (input.GamepadConnected)
-        {
-            throttle = MathF.Max(throttle, Trigger(input.Axis(GamepadAxis.RightTrigger)));
-            brake = MathF.Max(brake, Trigger(input.Axis(GamepadAxis.LeftTrigger)));
-            steer += Stick(input.Axis(GamepadAxis.LeftX));
-            handbrake |= input.ButtonHeld(GamepadButton.South);
-        }
+        float keyTarget = (bindings.KeyHeld(input, InputAction.SteerRight) ? 1f : 0f) - (bindings.KeyHeld(input, InputAction.SteerLeft) ? 1f : 0f);
+        _keySteer = EaseKeySteer(_keySteer, keyTarget, bindings, Time.RealDelta);
+        float steer = _keySteer + bindings.PadAmount(input, InputAction.SteerRight) - bindings.PadAmount(input, InputAction.SteerLeft);
 
         if (_gas.IsHeld) throttle = 1f;
         if (_brake.IsHeld) brake = 1f;
@@ -113,15 +114,16 @@ public sealed class VehicleInputProvider : Behaviour, IVehicleInputProvider
         car.Handbrake = handbrake;
     }
 
-    static bool Held(InputState input, Key a, Key b) => input.KeyHeld(a) || input.KeyHeld(b);
-
-    static float Trigger(float value) => value > TriggerDeadZone ? Math.Clamp(value, 0f, 1f) : 0f;
-
-    // Past the dead zone the stick's travel is stretched back over the full range, so a light touch steers lightly.
-    static float Stick(float value)
+    /// <summary>
+    /// Keys are all or nothing; the wheel they give moves towards the held side at the turn-in rate (faster with a
+    /// higher sensitivity) and back to the centre at the return speed, so a tap corrects gently. Real time, so a
+    /// slowed game does not make the keys sluggish.
+    /// </summary>
+    static float EaseKeySteer(float current, float target, InputBindings bindings, float seconds)
     {
-        float size = MathF.Abs(value);
-        if (size < StickDeadZone) return 0f;
-        return MathF.Sign(value) * (size - StickDeadZone) / (1f - StickDeadZone);
+        bool returning = target == 0f || MathF.Sign(target) != MathF.Sign(current) && current != 0f;
+        float rate = returning ? bindings.ReturnSpeed : KeyTurnInRate * bindings.Sensitivity;
+        float step = rate * seconds;
+        return MathF.Abs(target - current) <= step ? target : current + MathF.Sign(target - current) * step;
     }
 }

@@ -3,6 +3,7 @@ using Longhaul.Content.Sandbox;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.UI;
+using Longhaul.Packages.VehicleInput;
 using Xunit;
 
 namespace Longhaul.Tests.Packages.Vehicles;
@@ -23,14 +24,68 @@ public class VehicleInputTests
     {
         using var scene = new SandboxScene();
         scene.Host.Input.Press(key);
-        scene.Host.RunFrame();
+        // Pedals answer at once; keyboard steering turns in over a moment.
+        scene.Host.RunFor(0.2f);
 
         var truck = scene.Rig.Truck;
         Assert.Equal((throttle, brake, steer), (truck.Throttle, truck.Brake, truck.Steer));
 
         scene.Host.Input.Release(key);
-        scene.Host.RunFrame();
+        scene.Host.RunFor(0.2f);
         Assert.Equal((0f, 0f, 0f), (truck.Throttle, truck.Brake, truck.Steer));
+    }
+
+    [Fact]
+    public void Keyboard_steering_turns_in_with_the_sensitivity_and_returns_at_the_return_speed_set()
+    {
+        using var scene = new SandboxScene();
+        var bindings = scene.Host.Runtime.Bindings;
+        var truck = scene.Rig.Truck;
+        bindings.SetSensitivity(50);
+        bindings.SetReturnSpeed(2);
+
+        scene.Host.Input.Press(Key.D);
+        scene.Host.RunFor(0.1f);
+        // Half sensitivity: half of the turn-in rate's lock after a tenth of a second.
+        Assert.Equal(0.1f * VehicleInputProvider.KeyTurnInRate * 0.5f, truck.Steer, 2);
+        scene.Host.RunFor(0.5f);
+        Assert.Equal(1f, truck.Steer);
+
+        scene.Host.Input.Release(Key.D);
+        scene.Host.RunFor(0.25f);
+        Assert.Equal(0.5f, truck.Steer, 2);
+        scene.Host.RunFor(0.5f);
+        Assert.Equal(0f, truck.Steer);
+    }
+
+    [Fact]
+    public void The_dead_zone_set_for_the_stick_is_the_one_the_truck_gets()
+    {
+        using var scene = new SandboxScene();
+        var truck = scene.Rig.Truck;
+        scene.Host.Input.GamepadConnected = true;
+        scene.Host.Input.SetAxis(GamepadAxis.LeftX, 0.2f);
+        scene.Host.RunFrame();
+        Assert.True(truck.Steer > 0.05f, $"steer {truck.Steer} with the default dead zone");
+
+        scene.Host.Runtime.Bindings.SetDeadZone(30);
+        scene.Host.RunFrame();
+        Assert.Equal(0f, truck.Steer);
+    }
+
+    [Fact]
+    public void A_rebound_key_drives_and_the_old_one_no_longer_does()
+    {
+        using var scene = new SandboxScene();
+        var truck = scene.Rig.Truck;
+        scene.Host.Runtime.Bindings.Rebind(Longhaul.Engine.Input.Bindings.InputAction.Gas, Longhaul.Engine.Input.Bindings.BindingSlot.Key, Key.T, out _);
+        scene.Host.Input.Press(Key.W);
+        scene.Host.RunFrame();
+        Assert.Equal(0f, truck.Throttle);
+        scene.Host.Input.Release(Key.W);
+        scene.Host.Input.Press(Key.T);
+        scene.Host.RunFrame();
+        Assert.Equal(1f, truck.Throttle);
     }
 
     [Fact]
