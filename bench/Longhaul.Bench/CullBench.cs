@@ -5,13 +5,19 @@ using Longhaul.Engine.Rendering;
 namespace Longhaul.Bench;
 
 /// <summary>
-/// Culling one camera over a map of 50,000 renderers (2 km square, the player's view at quality 4), by the grid
-/// against testing every renderer, measured side by side; then the grid's per-frame upkeep when 200 of them move
-/// every frame (traffic), on its own line.
+/// Culling one camera over a map of 50,000 renderers (the player's view at quality 4), by the grid against testing
+/// every renderer, measured side by side: on a dense 2 km square (thousands in view) and on a 6 km map (hundreds in
+/// view); then, on the dense one, with 200 of them moving every frame (traffic), which the grid files again.
 /// </summary>
 public static class CullBench
 {
     public static void Run()
+    {
+        Run(2000f, withTraffic: true);
+        Run(6000f, withTraffic: false);
+    }
+
+    static void Run(float mapSize, bool withTraffic)
     {
         var renderers = new List<MeshRenderer>();
         Camera? eye = null;
@@ -28,7 +34,7 @@ public static class CullBench
                 var r = scene.Create<MeshRenderer>($"Prop{i}");
                 r.Mesh = mesh;
                 r.Material = material;
-                r.Transform.LocalPosition = new Vector3(random.NextSingle() * 2000f - 1000f, 0f, random.NextSingle() * 2000f - 1000f);
+                r.Transform.LocalPosition = new Vector3((random.NextSingle() - 0.5f) * mapSize, 0f, (random.NextSingle() - 0.5f) * mapSize);
                 renderers.Add(r);
             }
         }));
@@ -39,15 +45,17 @@ public static class CullBench
         var visible = new List<MeshRenderer>(50_000);
         const float Aspect = 16f / 9f;
 
+        string map = $"{mapSize / 1000f:F0} km map";
         var refresh = Measure.Run(settings.Grid.Refresh, samples: 1000);
-        Measure.Print("cull: grid upkeep alone, nothing moved", refresh);
+        Measure.Print($"cull: {map}, grid upkeep alone, nothing moved", refresh);
         var results = Measure.Compare([
             () => culler.Collect(eye!, Aspect, settings, visible),
             () => culler.CollectByWalkingAll(eye!, Aspect, settings, visible),
         ], samples: 1000);
         culler.Collect(eye!, Aspect, settings, visible);
-        Console.WriteLine($"cull: 50,000 renderers, {visible.Count} visible, {culler.Candidates} offered by the grid");
-        Measure.PrintPair("cull: grid, one camera", results[0], "cull: every renderer tested", results[1]);
+        Console.WriteLine($"cull: {map}, 50,000 renderers, {visible.Count} visible, {culler.Candidates} offered by the grid");
+        Measure.PrintPair($"cull: {map}, grid, one camera", results[0], $"cull: {map}, every renderer tested", results[1]);
+        if (!withTraffic) return;
 
         // Traffic: 200 renderers drive round in circles; the grid files them again before the camera looks.
         var moving = renderers.GetRange(0, 200);

@@ -75,13 +75,14 @@ public static class DrivingBench
             line.SetShown(on);
         }
 
+        driver.ResetSpeed();
         var results = Measure.Compare(
         [
             () => { Screen(true); driver.Steer(); host.RunFrame(); },
             () => { Screen(false); driver.Steer(); host.RunFrame(); },
         ], samples: 3000);
         Measure.PrintPair("drive: Playground frame, HUD and minimap", results[0], "drive: the same frame, HUD and minimap off", results[1]);
-        Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
+        Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
     }
 
     static UiButton Button(HeadlessHost host, string name) => Named(host, name).Get<UiButton>()!;
@@ -91,19 +92,29 @@ public static class DrivingBench
     /// <summary>Holds the keys a driver would: gas up to a steady speed, left or right toward a point ahead on the route.</summary>
     sealed class KeyDriver(ScriptedInput input, VehicleController truck, IReadOnlyList<Vector3> path, Transform start)
     {
-        const float Lookahead = 9f, CruiseKmh = 22f;
+        const float Lookahead = 9f, CruiseKmh = 20f;
 
         // The first stretch of the route, out of the yard and along the road, before a tight bend that this simple
         // driver's trailer can cut onto the grass; the rig goes back to the start there and drives it again, so the
         // job neither fails nor completes while it is measured.
-        const int Stretch = 75;
+        const int Stretch = 45;
 
         public int Next { get; private set; }
 
         public int Laps { get; private set; }
 
+        double _speedSum;
+        long _steps;
+
+        /// <summary>The rig's mean speed since the last <see cref="ResetSpeed"/>: proof that it was under way.</summary>
+        public double MeanSpeedKmh => _steps > 0 ? _speedSum / _steps : 0;
+
+        public void ResetSpeed() => (_speedSum, _steps) = (0, 0);
+
         public void Steer()
         {
+            _speedSum += truck.SpeedKmh;
+            _steps++;
             var position = truck.Transform.Position;
             if (Next >= Math.Min(Stretch, path.Count - 1))
             {

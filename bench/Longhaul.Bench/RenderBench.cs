@@ -55,15 +55,25 @@ public static class RenderBench
         var plainAll = new PlainLoop(scene, renderer.Meshes, rendering, scene.Renderers, scene.Renderers, multisample);
         var plainCulled = new PlainLoop(scene, renderer.Meshes, rendering, eyeSet, mapSet, multisample);
 
-        var levels = new[] { 4, 2, 0 };
-        var stats = new RenderStats[levels.Length];
-        var cases = new List<Action>();
-        for (int i = 0; i < levels.Length; i++)
+        // Quality 4 twice: drawing every renderer on its own (the like-for-like twin of the plain loops, which do
+        // the same), and with copies of one mesh drawn instanced; then quality 2 and 0.
+        var engineCases = new (string Label, int Level, bool Instancing)[]
         {
-            int index = i, level = levels[i];
+            ("engine frame, quality 4, one draw per renderer", 4, false),
+            ("engine frame, quality 4, repeated meshes instanced", 4, true),
+            ("engine frame, quality 2", 2, true),
+            ("engine frame, quality 0", 0, true),
+        };
+        var stats = new RenderStats[engineCases.Length];
+        var cases = new List<Action>();
+        for (int i = 0; i < engineCases.Length; i++)
+        {
+            int index = i;
+            var (_, level, instancing) = engineCases[i];
             cases.Add(() =>
             {
                 rendering.QualityLevel = level;
+                renderer.Instancing = instancing;
                 loop.RunFrame();
                 stats[index] = renderer.LastFrame;
             });
@@ -72,18 +82,21 @@ public static class RenderBench
         cases.Add(plainCulled.Frame);
         var results = Measure.Compare(cases, Samples, blockSize: 25);
 
-        for (int i = 0; i < levels.Length; i++)
+        for (int i = 0; i < engineCases.Length; i++)
         {
-            Measure.Print($"render: engine frame, quality {levels[i]}", results[i]);
-            Console.WriteLine($"        {stats[i].Cameras} cameras, {stats[i].DrawCalls} draw calls, {stats[i].Triangles} triangles, {stats[i].Culled} culled");
+            Measure.Print($"render: {engineCases[i].Label}", results[i]);
+            Console.WriteLine($"        {stats[i].Cameras} cameras, {stats[i].DrawCalls} draw calls ({stats[i].InstancedRenderers} renderers as copies), " +
+                $"{stats[i].Triangles} triangles, {stats[i].Culled} culled");
         }
-        Measure.Print("render: plain raylib loop, every object", results[3]);
+        int n = engineCases.Length;
+        Measure.Print("render: plain raylib loop, every object", results[n]);
         Console.WriteLine($"        {plainAll.DrawCalls} draw calls, {plainAll.Triangles} triangles");
-        Measure.Print("render: plain raylib loop, the engine's culled set", results[4]);
+        Measure.Print("render: plain raylib loop, the engine's culled set", results[n + 1]);
         Console.WriteLine($"        {plainCulled.DrawCalls} draw calls, {plainCulled.Triangles} triangles");
-        Console.WriteLine($"render: engine q4 / plain culled set = {results[0].MedianMs / results[4].MedianMs:F2} (goal <= 1.1)");
-        Console.WriteLine($"render: engine q4 / plain every object = {results[0].MedianMs / results[3].MedianMs:F2}");
-        Console.WriteLine($"render: engine q0 / q4 = {results[2].MedianMs / results[0].MedianMs:F2} (goal <= 0.5)");
+        Console.WriteLine($"render: engine q4 (one draw each) / plain culled set = {results[0].MedianMs / results[n + 1].MedianMs:F2} (goal <= 1.1)");
+        Console.WriteLine($"render: engine q4 (one draw each) / plain every object = {results[0].MedianMs / results[n].MedianMs:F2}");
+        Console.WriteLine($"render: engine q4 instanced / one draw each = {results[1].MedianMs / results[0].MedianMs:F2}");
+        Console.WriteLine($"render: engine q0 / q4 (as played, instanced) = {results[3].MedianMs / results[1].MedianMs:F2} (goal <= 0.5)");
 
         plainAll.Unload();
         plainCulled.Unload();
@@ -134,7 +147,9 @@ public static class RenderBench
             var crate = MeshBuilder.Box(Vector3.One);
             var random = new Random(5);
             // In a wedge ahead of the camera, so that the engine and the plain loop draw the same things.
-            for (int i = 0; i < 240; i++) Add(scene, $"Tree{i}", tree, Colour.White, Ahead(random, 10f, 200f), random.NextSingle() * 360f);
+            // Trees share one material, as a map's props do, so the engine may draw them as copies in one call.
+            var treeMaterial = new Material("Tree", Colour.White);
+            for (int i = 0; i < 240; i++) Add(scene, $"Tree{i}", tree, treeMaterial, Ahead(random, 10f, 200f), random.NextSingle() * 360f);
             for (int i = 0; i < 10; i++) Add(scene, $"Truck{i}", truck, new Colour(0.9f, 0.9f, 0.92f), Ahead(random, 15f, 120f), random.NextSingle() * 360f);
             for (int i = 0; i < 60; i++) Add(scene, $"Crate{i}", crate, new Colour(0.8f, 0.2f, 0.15f), Ahead(random, 8f, 150f) + new Vector3(0f, 0.5f, 0f), 0f);
         }
@@ -145,11 +160,14 @@ public static class RenderBench
             return new Vector3((random.NextSingle() - 0.5f) * z * 0.9f, 0f, z);
         }
 
-        void Add(SceneBuilder scene, string name, Mesh mesh, Colour colour, Vector3 position, float yaw)
+        void Add(SceneBuilder scene, string name, Mesh mesh, Colour colour, Vector3 position, float yaw) =>
+            Add(scene, name, mesh, new Material(name, colour), position, yaw);
+
+        void Add(SceneBuilder scene, string name, Mesh mesh, Material material, Vector3 position, float yaw)
         {
             var r = scene.Create<MeshRenderer>(name);
             r.Mesh = mesh;
-            r.Material = new Material(name, colour);
+            r.Material = material;
             r.Transform.LocalPosition = position;
             r.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
             Renderers.Add(r);

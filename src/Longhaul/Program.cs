@@ -33,12 +33,18 @@ log.Info($"Longhaul starting; saves and log in {dataFolder}.");
 int exitCode = 0;
 if (!signals.Requested)
 {
+    // The garage's own logo, shown from the window's first frame while the garage is built behind it.
+    var launchScreen = new LaunchScreen(LaunchLook.Title, LaunchLook.Tagline, LaunchLook.Background, LaunchLook.TitleColour,
+        LaunchLook.TaglineColour, LaunchLook.StripeColour)
+    {
+        TitleSize = LaunchLook.TitleSize,
+        TaglineSize = LaunchLook.TaglineSize,
+    };
     var window = new DesktopOptions
     {
         Fonts = (GameFonts.Regular, GameFonts.Bold),
         ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
-        LaunchScreen = new LaunchScreen(LaunchLook.Title, LaunchLook.Tagline, LaunchLook.Background, LaunchLook.TitleColour, LaunchLook.TaglineColour,
-            LaunchLook.StripeColour) { TitleSize = LaunchLook.TitleSize, TaglineSize = LaunchLook.TaglineSize },
+        LaunchScreen = launchScreen,
         // The launch benchmark times the way to the first frame and needs nothing after it.
         QuitAfterFirstFrame = Environment.GetEnvironmentVariable("LONGHAUL_QUIT_AFTER_FIRST_FRAME") == "1",
     };

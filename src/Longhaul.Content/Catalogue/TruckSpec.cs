@@ -21,4 +21,10 @@ public sealed record TruckSpec(
 {
     /// <summary>The cab's shape; trucks without one named here have a day cab.</summary>
     public CabStyle Cab { get; init; } = CabStyle.Day;
+
+    /// <summary>How far a long-nose truck's bonnet reaches ahead of its cab, metres; 0 for a cab over the engine.</summary>
+    public float BonnetLength => Cab == CabStyle.LongNose ? 1.4f : 0f;
+
+    /// <summary>Where the cab's face (the windscreen) stands, metres ahead of the truck's centre.</summary>
+    public float CabFrontZ => LengthM / 2f - BonnetLength;
 }

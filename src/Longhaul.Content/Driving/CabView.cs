@@ -27,7 +27,7 @@ internal static class CabView
 
     public static SceneObject Build(SceneBuilder b, SceneObject truck, TruckSpec spec)
     {
-        float half = spec.LengthM / 2f;
+        float half = spec.CabFrontZ; // the cab's face; a long-nose truck's bonnet lies ahead of it
         float frame = HandlingSheet.FrameHeight;
         float cabHeight = spec.CabHeightM - frame;
         float eyeHeight = frame + cabHeight * 0.62f;
@@ -75,7 +75,7 @@ internal static class CabView
 
     static void BuildMirrors(SceneBuilder b, SceneObject cab, TruckSpec spec, CabCameraSwitch switcher)
     {
-        float half = spec.LengthM / 2f;
+        float half = spec.CabFrontZ;
         float y = HandlingSheet.FrameHeight + (spec.CabHeightM - HandlingSheet.FrameHeight) * 0.6f;
         var overlay = b.Create<UiCanvas>("CabMirrors", cab);
         overlay.SortOrder = PlaygroundHud.SortOrder - 1;

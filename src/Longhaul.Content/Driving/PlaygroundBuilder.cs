@@ -8,6 +8,7 @@ using Longhaul.Engine.Physics;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Game.Driving;
+using Longhaul.Game.Menu;
 using Longhaul.Game.State;
 using Longhaul.Packages.Vehicles;
 
@@ -40,7 +41,7 @@ public static class PlaygroundBuilder
         var world = PlaygroundWorldView.Build(b);
         var map = world.Map;
 
-        var chase = PlaygroundCameras.BuildChase(b);
+        var chase = PlaygroundCameras.BuildChase(b, pullsTrailer: MainUI.TruckShowing > 1);
         var vehicles = b.Create<VehicleSceneManager>("VehicleScene");
         vehicles.ActiveCamera = chase;
 

@@ -17,20 +17,25 @@ internal static class PlaygroundCameras
     /// <summary>Far and high enough to see over a box trailer: the whole 20 m rig and the road ahead in one picture.</summary>
     public const float ChaseDistance = 26f, ChaseHeight = 8.5f, ChasePitch = 15f;
 
-    public static FollowCamera BuildChase(SceneBuilder b)
+    /// <summary>A truck that carries its own load is a third as long: the camera comes closer.</summary>
+    public const float RigidChaseDistance = 17f, RigidChaseHeight = 6f;
+
+    public static FollowCamera BuildChase(SceneBuilder b, bool pullsTrailer)
     {
+        float distance = pullsTrailer ? ChaseDistance : RigidChaseDistance;
+        float height = pullsTrailer ? ChaseHeight : RigidChaseHeight;
         var cameraObject = b.Create("FollowCamera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 55f;
         camera.LayerMask = RenderLayers.WorldMask;
         var follow = cameraObject.Add<FollowCamera>();
-        follow.Distance = ChaseDistance;
-        follow.Height = ChaseHeight;
+        follow.Distance = distance;
+        follow.Height = height;
         follow.PitchAngle = ChasePitch;
 
         var config = cameraObject.Add<CameraConfig>();
-        config.Hight = ChaseHeight;
-        config.Distance = ChaseDistance;
+        config.Hight = height;
+        config.Distance = distance;
         config.TpsPitchAngle = ChasePitch;
         return follow;
     }

@@ -97,7 +97,9 @@ internal static class PlaygroundHud
     /// <summary>Pedals on the right, and one steering source on the left with the button that offers the other.</summary>
     static void BuildControls(SceneBuilder b, PlayHandler play, SceneObject buttons, VehicleSceneManager vehicles)
     {
-        var provider = b.Create<VehicleInputProvider>("VehicleInput");
+        // With the in-drive buttons: the controls reach the truck only while the drive runs, not under the map
+        // panel (whose arrow keys move the focus), a pause or an ending.
+        var provider = b.Create<VehicleInputProvider>("VehicleInput", buttons);
         provider.SceneManager = vehicles;
         provider.GasButton = Pedal(b, buttons, DrivingControls.Gas, "GAS", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(170, 260), MenuStyle.Good);
         provider.BrakeButton = Pedal(b, buttons, DrivingControls.Brake, "BRAKE", UiAnchor.BottomRight, new Vector2(-240, -40), new Vector2(170, 200), Colour.FromBytes(190, 50, 40));

@@ -61,6 +61,7 @@ internal static class PlaygroundRigs
         {
             var spec = GarageCatalogue.Trailers[i];
             var (trailer, model) = RigBuilder.BuildTrailer(b, $"Trailer{i} {spec.Name}", spec, firstStart.Position, firstStart.Rotation);
+            TruckLamps.BuildTrailer(b, trailer.Owner, spec, night);
             trailer.Owner.Add<OnFall>();
             var handler = trailer.Owner.Add<TrailerHandler>();
             handler.TraficCollider = TrafficCollider(b, trailer.Owner, spec.LengthM);

@@ -41,6 +41,17 @@ internal static class TruckLamps
         lamps.SetShown(night);
     }
 
+    /// <summary>A trailer's tail lamps, glowing at night: behind a trailer the truck's own are out of sight.</summary>
+    public static void BuildTrailer(SceneBuilder b, SceneObject trailer, TrailerSpec spec, bool night)
+    {
+        var lamps = b.Create("NightLights", trailer);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Add(b, lamps, "TailLamp", MeshBuilder.Box(new Vector3(0.3f, 0.14f, 0.06f)), new Vector3(side * 1.0f, 1.18f, -spec.LengthM / 2f - 0.05f), Tail);
+        }
+        lamps.SetShown(night);
+    }
+
     static void Add(SceneBuilder b, SceneObject parent, string name, Mesh mesh, Vector3 at, Material material)
     {
         var o = b.Create(name, parent);

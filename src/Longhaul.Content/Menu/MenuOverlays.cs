@@ -17,15 +17,11 @@ internal static class MenuOverlays
         menu.CargoPopUp = Toast(b, canvas, "CargoPopUp", "Pick a cargo for your job", UiAnchor.TopRight, new Vector2(-40, 340), width: 540f);
         menu.BuyPopUp = Toast(b, canvas, "BuyPopUp", "Purchased! It's yours.", UiAnchor.Center, ToastSpot);
         menu.NoMoneyPopUp = Toast(b, canvas, "NoMoneyPopUp", "Not enough coins", UiAnchor.Center, ToastSpot);
-        menu.RewardedPopUp = Toast(b, rewardCanvas, "RewardedPopUp", "+200 coins!", UiAnchor.Center, ToastSpot);
-        menu.AdNotAvailable = Toast(b, rewardCanvas, "AdNotAvailable", "No video available right now", UiAnchor.Center, ToastSpot);
+        // Under the advertisement's card, where nothing of it is covered, and clear of the menu's buttons.
+        menu.RewardedPopUp = Toast(b, rewardCanvas, "RewardedPopUp", "+200 coins!", UiAnchor.Bottom, RewardSpot);
+        menu.AdNotAvailable = Toast(b, rewardCanvas, "AdNotAvailable", "No video available right now", UiAnchor.Bottom, RewardSpot);
         menu.OptimizGraphicsPopUp = Toast(b, canvas, "OptimizGraphicsPopUp",
             "Tip: if the game runs slowly, choose FAST graphics in Settings", UiAnchor.Bottom, new Vector2(0, -40), width: 1040f);
-
-        menu.LinkPopUp = Toast(b, canvas, "LinkPopUp", "", UiAnchor.Bottom, new Vector2(0, -140), width: 1200f, height: 160f);
-        menu.LinkPopUpText = menu.LinkPopUp.GetChild(1).Get<UiLabel>()!;
-        menu.LinkPopUpText.FontSize = MenuStyle.Small;
-        menu.LinkPopUpText.Wrap = true;
 
         var skip = b.Group("SkipIntroPanel", canvas);
         b.CommandButton("SkipIntro", skip, UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(260, 96), "SKIP  >>", MenuCommands.OnSkipIntro, menu.OnButtonClick, Tone.Primary);
@@ -74,6 +70,8 @@ internal static class MenuOverlays
 
     /// <summary>Pop-ups sit above the showcase, so the truck stays in view.</summary>
     static readonly Vector2 ToastSpot = new(0, -330);
+
+    static readonly Vector2 RewardSpot = new(0, -70);
 
     static SceneObject Toast(SceneBuilder b, SceneObject canvas, string name, string text, Vector2 anchor, Vector2 offset, float width = 760f, float height = 120f)
     {

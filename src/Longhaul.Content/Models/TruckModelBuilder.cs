@@ -21,7 +21,7 @@ public static class TruckModelBuilder
         float width = truck.WidthM;
         var style = truck.Cab;
         // A long-nose truck has its engine under a bonnet ahead of the cab; the others sit the cab over it.
-        float hood = style == CabStyle.LongNose ? 1.4f : 0f;
+        float hood = truck.BonnetLength;
         float cabLength = style switch
         {
             CabStyle.Sleeper => 2.9f,
@@ -29,7 +29,7 @@ public static class TruckModelBuilder
             CabStyle.HighRoof => 3.2f,
             _ => truck.PullsTrailer ? 2.0f : 2.2f,
         };
-        float cabFront = half - hood;
+        float cabFront = truck.CabFrontZ;
         float cabBack = cabFront - cabLength;
         float frameHeight = 1.05f;
         var wheel = MeshBuilder.Wheel(WheelRadius, 0.36f, 0.26f, 14);

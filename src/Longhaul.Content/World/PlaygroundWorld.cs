@@ -66,7 +66,7 @@ public static class PlaygroundWorld
         catcher.Terrain = field;
         catcher.Roads = map.Network;
         var world = new BuiltWorld(map, geometry, root, catcher, lights);
-        b.Runtime.Log.Info($"World: '{map.Name}' built in {clock.Elapsed.TotalMilliseconds:0} ms.");
+        b.Runtime.Log.Info($"World: '{map.Name}' built in {clock.Elapsed.TotalMilliseconds:0} ms (geometry, made once per run: {geometry.Timings}).");
         return world;
     }
 

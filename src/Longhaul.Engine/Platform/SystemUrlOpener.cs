@@ -10,6 +10,9 @@ namespace Longhaul.Engine.Platform;
 /// </summary>
 public sealed class SystemUrlOpener(Logger log) : IUrlOpener
 {
+    // A system without an opener stays without one: the first failure is worth a line, the rest add nothing.
+    bool _failureLogged;
+
     public bool Open(string address)
     {
         if (!IsWebAddress(address))
@@ -34,7 +37,8 @@ public sealed class SystemUrlOpener(Logger log) : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warn($"Could not open {address}: {e.Message}");
+            if (!_failureLogged) log.Warn($"Could not open {address}: {e.Message}");
+            _failureLogged = true;
             return false;
         }
     }

@@ -40,7 +40,9 @@ public sealed class RendererGrid
     Entry[] _entries = new Entry[256];
     int _count;
     readonly List<Cell> _cells = [];
-    readonly Dictionary<long, int> _cellAt = [];
+    // Keyed by the square's pair of indices, whose hash mixes both; a long packed from the two hashes to x ^ z,
+    // which piles a whole map's squares onto a few hundred buckets.
+    readonly Dictionary<(int X, int Z), int> _cellAt = [];
     readonly List<int> _large = [];
     readonly List<MeshRenderer> _stale = [];
     // Every mesh filed, with the version its users' boxes were made from: edited meshes are few and rare, so they
@@ -148,7 +150,7 @@ public sealed class RendererGrid
         {
             for (int z = minZ; z <= maxZ; z++)
             {
-                if (_cellAt.TryGetValue(Key(x, z), out int c)) QueryCell(_cells[c], frustum, into);
+                if (_cellAt.TryGetValue((x, z), out int c)) QueryCell(_cells[c], frustum, into);
             }
         }
     }
@@ -194,7 +196,7 @@ public sealed class RendererGrid
         }
         Vector3 centre = e.Box.Center;
         int cx = CellOf(centre.X), cz = CellOf(centre.Z);
-        long key = Key(cx, cz);
+        var key = (cx, cz);
         if (!_cellAt.TryGetValue(key, out int c))
         {
             c = _cells.Count;
@@ -264,5 +266,4 @@ public sealed class RendererGrid
 
     static int CellOf(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e8f, 1e8f) / CellSize);
 
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }

@@ -16,12 +16,8 @@ public sealed partial class MainUI
     public SceneObject RewardedPopUp = null!;
     public SceneObject AdNotAvailable = null!;
 
-    /// <summary>Says where a link leads when nothing on the system could open it.</summary>
-    public SceneObject LinkPopUp = null!;
-    public UiLabel LinkPopUpText = null!;
-
-    /// <summary>Seconds of real time the address stays on screen: long enough to read it and type it elsewhere.</summary>
-    public const float LinkPopUpSeconds = 6f;
+    /// <summary>Seconds of real time a link's address stays on screen: long enough to read it and type it elsewhere.</summary>
+    public const float LinkNoticeSeconds = 8f;
 
     /// <summary>A system without a browser opener was reported to the log in this run.</summary>
     internal static bool WarnedNoBrowser;
@@ -79,18 +75,12 @@ public sealed partial class MainUI
             WarnedNoBrowser = true;
             Log.Warn($"Nothing on this system could open {address}; the menu shows the address instead.");
         }
-        LinkPopUpText.Text = "No web browser could be opened. The page is at\n" + address;
-        Sequences.Stop(nameof(LinkPopUpC));
-        Sequences.Start(nameof(LinkPopUpC));
+        Runtime.Notices.Show(LinkNotice(address), LinkNoticeSeconds);
+        NotificationS.Play();
     }
 
-    IEnumerator<Wait> LinkPopUpC()
-    {
-        LinkPopUp.Show();
-        NotificationS.Play();
-        yield return Wait.RealSeconds(LinkPopUpSeconds);
-        LinkPopUp.Hide();
-    }
+    /// <summary>What the player reads when <paramref name="address"/> could not be opened.</summary>
+    public static string LinkNotice(string address) => "No web browser could be opened. The page is at " + address;
 
     /// <summary>Shows the balance after a change from outside the menu (a rewarded advertisement).</summary>
     internal void RefreshBalance() => ShowBalance();

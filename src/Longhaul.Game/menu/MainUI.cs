@@ -304,7 +304,6 @@ public sealed partial class MainUI : Behaviour
         Sequences.Define(nameof(LoadingLvl), LoadingLvl);
         Sequences.Define(nameof(RewardedPopUpC), RewardedPopUpC);
         Sequences.Define(nameof(AdNotAvailableC), AdNotAvailableC);
-        Sequences.Define(nameof(LinkPopUpC), LinkPopUpC);
     }
 
     IEnumerator<Wait> MainLogoLoadingC()

@@ -7,8 +7,9 @@ namespace Longhaul.Game.State;
 
 /// <summary>
 /// The class-level state that carries the player's choices from scene to scene. It lives for one run of the
-/// program; <see cref="Reset"/> puts every field back to its value at program start, which is what a test
-/// needs to play a fresh run in the same process.
+/// program; <see cref="Reset"/> is the one place that knows every such field of the game and puts each back to
+/// its value at program start, which is what a test needs to play a fresh run in the same process. A field
+/// added anywhere in the game without a line here fails a test that finds them all by reflection.
 /// </summary>
 public static class RunState
 {

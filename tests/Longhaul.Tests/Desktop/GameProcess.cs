@@ -62,6 +62,32 @@ sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>
+    /// Waits until the game has a handler of its own for <paramref name="signal"/> (the kernel's list of caught
+    /// signals for the process says so); false if it had none within <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitUntilCatching(int signal, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        ulong bit = 1UL << (signal - 1);
+        while (waited.Elapsed < timeout && !_process.HasExited)
+        {
+            try
+            {
+                foreach (string line in File.ReadLines($"/proc/{_process.Id}/status"))
+                {
+                    if (line.StartsWith("SigCgt:", StringComparison.Ordinal)
+                        && (ulong.Parse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber) & bit) != 0) return true;
+                }
+            }
+            catch (IOException)
+            {
+            }
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     /// <summary>Waits until the game printed <paramref name="text"/>; false if it did not within <paramref name="timeout"/>.</summary>
     public bool WaitForOutput(string text, TimeSpan timeout)
     {

@@ -30,7 +30,12 @@ public class ScreenshotNoticeWindowTests
         });
         var host = new DesktopHost(runtime, new DesktopOptions
         {
-            Width = 800, Height = 450, VSync = false, Audio = false, FrameLimit = 4, Fonts = (GameFonts.Regular, GameFonts.Bold),
+            Width = 800,
+            Height = 450,
+            VSync = false,
+            Audio = false,
+            FrameLimit = 4,
+            Fonts = (GameFonts.Regular, GameFonts.Bold),
         });
         string? noticeAtSecond = null;
         int noticePixelsOnScreen = -1;

@@ -34,13 +34,15 @@ public class StartupTests
         }
         else
         {
-            // Within the first tenth of a second, long before the window opens.
-            Thread.Sleep(100);
+            // As soon as the game can catch it: right at the start, long before the window opens. (A signal before
+            // the program's first line, while .NET itself starts, cannot be caught by any program.)
+            Assert.True(game.WaitUntilCatching(GameProcess.SigHup, StartTimeout), game.Output);
         }
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(CloseTimeout) == 0, $"exit code {(game.HasExited ? "non-zero" : "none: still running")}\n{game.Output}");
         Assert.Contains($"Longhaul closed on {name}.", game.Output);
+        if (!whilePlaying) Assert.DoesNotContain("Loading scene", game.Output);   // it ended before the window opened
         if (whilePlaying)
         {
             // The clean close saved what the garage wrote on its first start.

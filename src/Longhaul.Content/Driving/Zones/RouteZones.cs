@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Scenes;
@@ -21,8 +22,32 @@ public static class RouteZones
     public static void Build(SceneBuilder b, SceneObject routeObject, MapRoute route)
     {
         BayZone.Build(b, routeObject, route.Bay);
-        foreach (var plaza in route.TollPlazas) TollPlazaZone.Build(b, routeObject, plaza);
+        foreach (var plaza in route.TollPlazas) TollPlazaZone.Build(b, routeObject, plaza, TravelHeading(route, plaza));
         foreach (var barrier in route.Barriers) BarrierZone.Build(b, routeObject, barrier);
         foreach (var zone in route.FailureZones) FailureZone.Build(b, routeObject, zone);
+    }
+
+    /// <summary>
+    /// The heading this route passes the plaza in. A plaza serves routes both ways along its road, and its
+    /// approach (where the pop-up shows) must lie ahead of the arm for the truck of this route: when the route's way
+    /// runs against the plaza's own heading, the plaza is turned round.
+    /// </summary>
+    public static float TravelHeading(MapRoute route, MapTollPlaza plaza)
+    {
+        var path = route.Path;
+        if (path.Count < 2) return plaza.HeadingDegrees;
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < path.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(MapMath.Flat(path[i]), MapMath.Flat(plaza.Position));
+            if (d < best)
+            {
+                best = d;
+                nearest = i;
+            }
+        }
+        var way = path[Math.Min(nearest + 1, path.Count - 1)] - path[Math.Max(nearest - 1, 0)];
+        return Vector3.Dot(way, MapMath.Direction(plaza.HeadingDegrees)) < 0f ? plaza.HeadingDegrees + 180f : plaza.HeadingDegrees;
     }
 }

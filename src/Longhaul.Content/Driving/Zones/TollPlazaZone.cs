@@ -24,12 +24,13 @@ internal static class TollPlazaZone
     const float OpenAngle = 82f;
     const float SwingSeconds = 1.2f;
 
-    public static SceneObject Build(SceneBuilder b, SceneObject routeObject, MapTollPlaza plaza)
+    /// <param name="travelHeading">The heading the route's truck comes through in: the approach lies behind it.</param>
+    public static SceneObject Build(SceneBuilder b, SceneObject routeObject, MapTollPlaza plaza, float travelHeading)
     {
         float width = plaza.Width;
         // From a metre past the arm back along the approach, a little wider than the road it closes.
         var (height, centre) = ZoneBox.Span(Height);
-        var zone = ZoneBox.Create(b, routeObject, plaza.Name, "ToolPlaza", plaza.Position, plaza.HeadingDegrees,
+        var zone = ZoneBox.Create(b, routeObject, plaza.Name, "ToolPlaza", plaza.Position, travelHeading,
             new Vector3(width + 2f, height, ApproachLength + 1f), new Vector3(0f, centre, 1f - (ApproachLength + 1f) / 2f));
 
         // Two arms meeting in the middle, one from each side: raised, they stand at the road's edges, out of the way

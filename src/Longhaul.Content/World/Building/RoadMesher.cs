@@ -69,8 +69,17 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         if (last - first < 1) return;
         var kept = new List<Vector3>();
         if (first > 0) kept.Add(Cut(line[first - 1], line[first], from.Position, from.Radius - 1f));
-        for (int s = first; s <= last; s++) kept.Add(line[s]);
-        if (last < line.Count - 1) kept.Add(Cut(line[last + 1], line[last], to.Position, to.Radius - 1f));
+        for (int s = first; s <= last; s++)
+        {
+            // A cut that lands on a sample would make a strip piece of no length.
+            if (kept.Count == 0 || FlatDistance(kept[^1], line[s]) > 0.05f) kept.Add(line[s]);
+        }
+        if (last < line.Count - 1)
+        {
+            var cut = Cut(line[last + 1], line[last], to.Position, to.Radius - 1f);
+            if (FlatDistance(kept[^1], cut) > 0.05f) kept.Add(cut);
+        }
+        if (kept.Count < 2) return;
         int count = kept.Count;
         var centres = new Vector3[count];
         var lefts = new Vector3[count];
@@ -184,10 +193,55 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
             // a is the left edge: left, right, next left faces up.
             batch.Triangle(i0, i1, i2);
             batch.Triangle(i1, i3, i2);
-            if (collider is null) continue;
-            int v0 = collider.Vertex(a0), v1 = collider.Vertex(b0), v2 = collider.Vertex(a1), v3 = collider.Vertex(b1);
+        }
+        if (collider is not null) SolidStrip(c, l, from, to, lift, collider);
+    }
+
+    /// <summary>
+    /// The strip's collider, in pieces as long as the road allows: where it runs straight and at an even grade one
+    /// long quad stands for several drawn ones (within a centimetre), so a truck meets fewer triangles each step.
+    /// </summary>
+    static void SolidStrip(Vector3[] c, Vector3[] l, float from, float to, float lift, SurfaceMesh collider)
+    {
+        const float tolerance = 0.01f, longest = 24f;
+        Vector3 Edge(int k, float offset) => c[k] + l[k] * offset + Vector3.UnitY * lift;
+        int start = 0;
+        while (start < c.Length - 1)
+        {
+            int end = start + 1;
+            while (end + 1 < c.Length && Vector3.Distance(c[start], c[end + 1]) <= longest && Fits(start, end + 1)) end++;
+            int v0 = collider.Vertex(Edge(start, to)), v1 = collider.Vertex(Edge(start, from));
+            int v2 = collider.Vertex(Edge(end, to)), v3 = collider.Vertex(Edge(end, from));
             collider.Triangle(v0, v1, v2);
             collider.Triangle(v1, v3, v2);
+            start = end;
+        }
+
+        // Every skipped edge point lies on the straight edges of the long piece.
+        bool Fits(int a, int b)
+        {
+            for (int k = a + 1; k < b; k++)
+            {
+                foreach (float offset in (ReadOnlySpan<float>)[from, to])
+                {
+                    Vector3 straight = Vector3.Lerp(Edge(a, offset), Edge(b, offset), Distances(a, k, b));
+                    if (Vector3.Distance(straight, Edge(k, offset)) > tolerance) return false;
+                }
+            }
+            return true;
+        }
+
+        // How far along a-b the point k lies, by the centre line's length.
+        float Distances(int a, int k, int b)
+        {
+            float total = 0f, upTo = 0f;
+            for (int i = a; i < b; i++)
+            {
+                float d = Vector3.Distance(c[i], c[i + 1]);
+                total += d;
+                if (i < k) upTo += d;
+            }
+            return total > 0f ? upTo / total : 0f;
         }
     }
 

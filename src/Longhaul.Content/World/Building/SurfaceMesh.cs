@@ -15,10 +15,11 @@ public sealed class SurfaceMesh
         return Vertices.Count - 1;
     }
 
-    /// <summary>Adds a triangle, turned so that its solid side faces up.</summary>
+    /// <summary>Adds a triangle, turned so that its solid side faces up; one with no area (where a line doubles back on a point) is left out.</summary>
     public void Triangle(int a, int b, int c)
     {
         Vector3 n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+        if (n.LengthSquared() < 1e-8f) return;
         if (n.Y < 0f) (b, c) = (c, b);
         Indices.Add(a);
         Indices.Add(b);

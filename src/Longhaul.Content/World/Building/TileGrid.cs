@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Longhaul.Content.World;
 
 /// <summary>
-/// The map cut into square tiles of about 200 m, each gathering its own merged meshes, so that the camera draws
+/// The map cut into square tiles of about 100 m, each gathering its own merged meshes, so that the camera draws
 /// only the tiles it can see and within the draw distance. Things are filed by the tile their centre stands in.
 /// </summary>
 public sealed class TileGrid
 {
-    public const float TargetTileSize = 200f;
+    public const float TargetTileSize = 100f;
 
     readonly MeshBatch[] _day;
     readonly MeshBatch[] _night;

@@ -41,6 +41,9 @@ public sealed class WorldGeometry
 
     public Texture MapPicture { get; private set; } = null!;
 
+    /// <summary>Where the time of making went, for the log: milliseconds per stage.</summary>
+    public string Timings { get; private set; } = "";
+
     /// <summary>The geometry of <paramref name="map"/>, made on the first call and kept while the same map is asked for.</summary>
     public static WorldGeometry For(MapDefinition map)
     {
@@ -54,7 +57,15 @@ public sealed class WorldGeometry
     static WorldGeometry Make(MapDefinition map)
     {
         var g = new WorldGeometry(map);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var stages = new System.Text.StringBuilder();
+        void Stage(string name)
+        {
+            stages.Append($"{name} {clock.Elapsed.TotalMilliseconds:0}, ");
+            clock.Restart();
+        }
         var field = TerrainHeights.Build(map);
+        Stage("ground");
         g.Terrain = field;
         g.Surface = new WorldSurface(map, field);
         var tiles = new TileGrid(map.Size);
@@ -66,12 +77,15 @@ public sealed class WorldGeometry
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
         g.Boxes.AddRange(roads.Boxes);
+        Stage("roads");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
         g.Scenery = placements;
         var shade = new float[field.Count * field.Count];
+        Stage("placing");
         foreach (var p in placements) PlaceScenery(g, p, shade);
+        Stage("scenery");
 
         TerrainMesher.Build(map, field, shade, tiles);
         int count = tiles.Count * tiles.Count;
@@ -82,7 +96,10 @@ public sealed class WorldGeometry
             g.DayMeshes[t] = tiles.DayTile(t).Build();
             g.NightMeshes[t] = tiles.NightTile(t).Build();
         }
+        Stage("tiles");
         g.MapPicture = MapPictureMaker.Draw(map, field);
+        Stage("picture");
+        g.Timings = stages.ToString().TrimEnd(',', ' ') + " ms";
         return g;
     }
 

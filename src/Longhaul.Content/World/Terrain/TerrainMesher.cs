@@ -53,6 +53,8 @@ internal static class TerrainMesher
     {
         // A little unevenness, the same every run, so that wide fields do not look painted.
         float noise = Hash(p.X * 0.13f, p.Z * 0.13f) * 0.08f - 0.04f;
+        // Broad patches of lighter and darker grass, as meadows and fields read from a distance.
+        noise += 0.07f * MathF.Sin(p.X * 0.011f + MathF.Cos(p.Z * 0.007f) * 2f) * MathF.Cos(p.Z * 0.013f - MathF.Sin(p.X * 0.005f));
         float hill = Math.Clamp((p.Y - map.Terrain.BaseHeight) / 30f, 0f, 1f);
         Colour c = Engine.Rendering.Colour.Lerp(WorldPalette.Grass, WorldPalette.HillGrass, hill);
         if (normal.Y < 0.86f) c = Engine.Rendering.Colour.Lerp(c, WorldPalette.Rock, Math.Clamp((0.86f - normal.Y) * 6f, 0f, 1f));

@@ -30,6 +30,8 @@ public sealed class WorldBuildTests
             Assert.Equal("Yard", TagBelow(location.TruckStart.Position));
             Assert.Equal("Yard", TagBelow(location.TrailerStart.Position));
         }
+        // Built clean: no collider had to drop a bad triangle, nothing else went wrong.
+        Assert.Equal(0, scene.Host.Log.Count(Longhaul.Engine.Logging.LogLevel.Warning));
     }
 
     [Fact]

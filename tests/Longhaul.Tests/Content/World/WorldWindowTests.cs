@@ -71,6 +71,7 @@ public sealed class WorldWindowTests
             Sun.Intensity = v.Night ? 0.15f : 0.9f;
             // From high above the whole map the fog would hide it all.
             rendering.FogEnabled = v.Eye.Y < 500f;
+            Camera.FollowsQuality = v.Eye.Y < 500f;
         }
     }
 

@@ -68,6 +68,25 @@ public class CommandTests
         Assert.True(play.DashBoardCanvas.IsShown);
     }
 
+    [Theory]
+    [InlineData(1, false)] // fast: level 0 has no mirrors
+    [InlineData(3, true)]
+    public void The_cab_view_turns_its_wheel_with_the_steering_and_draws_mirrors_where_the_quality_allows(int quality, bool mirrors)
+    {
+        using var d = new DrivingRun(truck: 3, savedBefore: s => s.SetInt("QualitySetting", quality)).Drive();
+        d.Play.OnPlayUiButtons(PlayCommands.CameraCounter);
+        var cab = d.Play.TruckLevels[3].GetChild(0);
+        var mirror = cab.Find("LeftMirrorCamera")!.Get<Longhaul.Engine.Rendering.Camera>()!;
+        d.Host.RunFrame();
+        Assert.Equal(mirrors, mirror.Enabled);
+        Assert.Equal(mirrors, cab.Find("LeftMirror")!.IsShown);
+
+        var wheel = cab.Find("CabSteeringWheel")!.Transform;
+        d.Host.Input.Press(Key.D);
+        d.Host.RunFor(1f);
+        Assert.True(wheel.LocalEulerAngles.Z is > 20f and < 340f, $"the wheel stands at {wheel.LocalEulerAngles}");
+    }
+
     [Fact]
     public void The_control_switch_continues_from_the_flag_a_restart_left_and_the_new_scene_shows_that_layout()
     {
@@ -118,7 +137,7 @@ public class CommandTests
     [Fact]
     public void The_zoom_slider_sets_the_chase_distance_within_the_range_the_framing_gives_it()
     {
-        using var d = new DrivingRun();
+        using var d = new DrivingRun(truck: 2);
         d.Host.RunFor(0.6f);
         var slider = d.Play.CameraZoomSlider;
         Assert.Equal(26f, slider.Min);
@@ -171,13 +190,16 @@ public class CommandTests
     }
 
     [Fact]
-    public void Shortcuts_do_nothing_before_the_drive_runs()
+    public void Shortcuts_and_the_driving_keys_do_nothing_before_the_drive_runs()
     {
-        using var d = new DrivingRun();
+        using var d = new DrivingRun(truck: 1);
+        d.Play.OnSelectYourMap(0);
         d.Host.Input.Tap(Key.P);
-        d.Host.RunFrame();
+        d.Host.Input.Press(Key.W);
+        d.Host.RunFor(2f);
         Assert.Equal(1f, d.Host.Runtime.Time.Scale);
         Assert.False(d.Play.ScreenButtons.IsShownInHierarchy);
+        Assert.True(d.Play.TruckLevels[1].Get<VehicleController>()!.SpeedKmh < 1f);
     }
 
     [Fact]

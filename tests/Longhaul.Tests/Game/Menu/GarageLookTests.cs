@@ -148,29 +148,31 @@ public class GarageLookTests
     public void A_link_nothing_can_open_is_shown_with_its_address_and_logged_once()
     {
         using var run = PastLogo();
-        var menu = run.Menu;
+        var notices = run.Host.Runtime.Notices;
         run.Host.Urls.CanOpen = false;
 
         run.Host.ClickButton(MenuCommands.OnRateUS);
-        Assert.True(menu.LinkPopUp.IsShownInHierarchy);
-        Assert.Contains(MainSceneBuilder.StorePage, menu.LinkPopUpText.Text, StringComparison.Ordinal);
+        Assert.Equal([MainUI.LinkNotice(MainSceneBuilder.StorePage)], notices.Shown.Select(n => n.Text));
+        Assert.Contains(MainSceneBuilder.StorePage, notices.Shown[0].Text, StringComparison.Ordinal);
         run.Host.RunFor(2f);
         run.Host.ClickButton(MenuCommands.OnPrivacyPolicy);
-        Assert.Contains(MainSceneBuilder.PrivacyPolicyPage, menu.LinkPopUpText.Text, StringComparison.Ordinal);
+        run.Host.ClickButton(MenuCommands.OnPrivacyPolicy); // pressed twice: one notice, renewed
         run.Host.ClickButton(MenuCommands.OnMoreGames);
-        Assert.Contains(MainSceneBuilder.DeveloperPage, menu.LinkPopUpText.Text, StringComparison.Ordinal);
+        Assert.Equal(3, notices.Shown.Count);
+        Assert.Contains(notices.Shown, n => n.Text.Contains(MainSceneBuilder.PrivacyPolicyPage, StringComparison.Ordinal));
+        Assert.Contains(notices.Shown, n => n.Text.Contains(MainSceneBuilder.DeveloperPage, StringComparison.Ordinal));
 
-        // Long enough to read the address from the latest press, then gone.
-        run.Host.RunFor(MainUI.LinkPopUpSeconds - 0.2f);
-        Assert.True(menu.LinkPopUp.IsShown);
-        run.Host.RunFor(0.4f);
-        Assert.False(menu.LinkPopUp.IsShown);
+        // Long enough to read and copy the address, then gone; the log has heard of it once.
+        run.Host.RunFor(MainUI.LinkNoticeSeconds - 0.5f);
+        Assert.Equal(2, notices.Shown.Count);
+        run.Host.RunFor(1f);
+        Assert.Empty(notices.Shown);
         Assert.Single(run.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("could open", StringComparison.Ordinal));
 
         // Where a browser opens the page, nothing else shows.
         run.Host.Urls.CanOpen = true;
         run.Host.ClickButton(MenuCommands.OnRateUS);
-        Assert.False(menu.LinkPopUp.IsShown);
+        Assert.Empty(notices.Shown);
         Assert.Equal([MainSceneBuilder.StorePage], run.Host.Urls.Opened);
     }
 

@@ -1,3 +1,4 @@
+using Longhaul.Content.Driving.Zones;
 using Longhaul.Engine.Animation;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
@@ -37,11 +38,13 @@ public class PlaygroundJobTests
     {
         using var job = new ZonedPlayground(truck: 0, coins: 1000);
         job.StartJob(location: 0, route: 1);
-        var plaza = ZonedPlayground.Map.Locations[0].Routes[1].TollPlazas[0];
-        job.PlaceTruckBefore(plaza.Position, plaza.HeadingDegrees, metresBefore: 55f);
+        var route = ZonedPlayground.Map.Locations[0].Routes[1];
+        var plaza = route.TollPlazas[0];
+        float heading = RouteZones.TravelHeading(route, plaza);
+        job.PlaceTruckBefore(plaza.Position, heading, metresBefore: 55f);
 
         Assert.True(job.DriveUntil(() => job.Host.FindButton("PayToolTax") is not null));
-        Assert.True(job.Along(plaza.Position, plaza.HeadingDegrees) < -15f, "the pop-up came late");
+        Assert.True(job.Along(plaza.Position, heading) < -15f, "the pop-up came late");
         var gate = job.Host.Runtime.Objects.Single(o => o.Tag == "ToolPlaza" && o.IsShownInHierarchy);
         job.Host.RunFor(3f);
 
@@ -52,7 +55,7 @@ public class PlaygroundJobTests
         Assert.Null(job.Host.FindButton("PayToolTax"));
 
         job.Host.RunFor(1.5f);
-        Assert.True(job.DriveUntil(() => job.Along(plaza.Position, plaza.HeadingDegrees) > 15f),
-            $"the truck is at {job.Truck.Transform.Position}, {job.Along(plaza.Position, plaza.HeadingDegrees)} m along, {job.Truck.SpeedKmh} km/h, facing {job.Truck.Transform.Forward}");
+        Assert.True(job.DriveUntil(() => job.Along(plaza.Position, heading) > 15f),
+            $"the truck is at {job.Truck.Transform.Position}, {job.Along(plaza.Position, heading)} m along, {job.Truck.SpeedKmh} km/h, facing {job.Truck.Transform.Forward}");
     }
 }

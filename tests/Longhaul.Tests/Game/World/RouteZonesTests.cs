@@ -98,6 +98,38 @@ public class RouteZonesTests
         Assert.Contains(yard.Host.Runtime.Objects, o => o.Tag == "ToolPlaza");
     }
 
+    [Fact]
+    public void Every_toll_zone_of_the_map_reaches_out_on_the_side_its_route_comes_from()
+    {
+        var map = MapLoader.LoadPlayground();
+        using var yard = new ZoneYard((_, b) =>
+        {
+            foreach (var route in map.Locations.SelectMany(l => l.Routes).Where(r => r.HasToll))
+            {
+                var routeObject = b.Create(route.Name);
+                b.Create("Destination", routeObject);
+                RouteZones.Build(b, routeObject, route);
+                for (int t = 0; t < route.TollPlazas.Count; t++)
+                {
+                    var zone = routeObject.GetChild(2 + t);
+                    var approach = zone.Transform.TransformPoint(zone.Get<BoxCollider>()!.Centre);
+                    Assert.True(NearestOnWay(route, approach) < NearestOnWay(route, route.TollPlazas[t].Position),
+                        $"{route.Name}: the approach of {zone.Name} lies past the arm");
+                }
+            }
+        });
+    }
+
+    static int NearestOnWay(MapRoute route, Vector3 point)
+    {
+        int nearest = 0;
+        for (int i = 1; i < route.Path.Count; i++)
+        {
+            if (Vector2.Distance(MapMath.Flat(route.Path[i]), MapMath.Flat(point)) < Vector2.Distance(MapMath.Flat(route.Path[nearest]), MapMath.Flat(point))) nearest = i;
+        }
+        return nearest;
+    }
+
     static IEnumerable<Vector3> Corners(MapBay bay)
     {
         foreach (float x in new[] { -0.5f, 0.5f })

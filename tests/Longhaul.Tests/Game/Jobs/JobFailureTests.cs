@@ -1,0 +1,100 @@
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Game.World;
+using Longhaul.Tests.Game.Ads;
+using Xunit;
+
+namespace Longhaul.Tests.Game.Jobs;
+
+/// <summary>
+/// The ways a job on the real map ends badly, each brought about by driving: the autopilot takes the rig out on the
+/// road, then the test takes the wheel and does what a reckless player would.
+/// </summary>
+[Collection(AdsCollection.Name)]
+public class JobFailureTests(ITestOutputHelper output)
+{
+    /// <summary>What the rig's bodies touch on the ground, in order, as "object:tag".</summary>
+    sealed class GroundTouches : Behaviour
+    {
+        public List<string> Into = null!;
+
+        protected override void OnCollisionStart(Collision collision)
+        {
+            if (collision.OtherObject.Tag is "Road" or "DirtRoad" or "Terrain") Into.Add($"{Owner.Name}:{collision.OtherObject.Tag}");
+        }
+    }
+
+    static List<string> Watch(JobDrive job)
+    {
+        var touches = new List<string>();
+        var cargo = job.Run.Host.Find<CargoDropHandler>()?.Owner;
+        foreach (var body in new[] { job.Truck.Owner, job.Truck.Trailer?.Owner, cargo })
+        {
+            if (body is not null) body.Add<GroundTouches>().Into = touches;
+        }
+        return touches;
+    }
+
+    /// <summary>Out on the open road at the autopilot's pace, then full gas for a few seconds.</summary>
+    static void SpeedUp(JobDrive job)
+    {
+        job.Pilot.StopWhen = p => p.Path.Progress > 150f;
+        Assert.True(job.Pilot.Drive(), job.Pilot.Fault);
+        job.Pilot.Pedals.Connect();
+        for (int i = 0; i < 150; i++)
+        {
+            job.Pilot.Pedals.Set(0f, 1f, 0f, false);
+            job.Run.Host.RunFrame(0.02f);
+        }
+    }
+
+    [Fact]
+    public void A_truck_steered_off_the_road_and_over_onto_the_land_fails_the_job_through_its_fall_check()
+    {
+        // A strapped load has no cargo checks, so only the truck's own fall check can end the job here.
+        using var job = new JobDrive(0, 0, truck: 0, looseCargo: false);
+        var zones = job.Run.Host.Runtime.Objects.Where(o => o.Tag == "GameOver").Select(o => o.Get<BoxCollider>()!).ToList();
+        job.Pilot.StopWhen = p => p.Path.Progress > 150f;
+        Assert.True(job.Pilot.Drive(), job.Pilot.Fault);
+        var touches = Watch(job);
+        job.Pilot.Pedals.Connect();
+        // Wandering off to the left at about 45 km/h, where the road runs along a bank: the truck goes over the edge.
+        for (int i = 0; i < 600 && !job.Play.OverPanel.IsShownInHierarchy; i++)
+        {
+            job.Pilot.Pedals.Set(-0.3f, 0.3f, 0f, false);
+            job.Run.Host.RunFrame(0.02f);
+        }
+        output.WriteLine($"touched {string.Join(", ", touches)}; truck at {job.Truck.Transform.Position}, up {job.Truck.Transform.Up}");
+
+        Assert.True(job.Play.OverPanel.IsShownInHierarchy);
+        Assert.Contains(touches, t => t.EndsWith(":Terrain", StringComparison.Ordinal));
+        Assert.False(CargoDropHandler.IsCargoDrop);
+        Assert.All(zones, zone => Assert.True(zone.Enabled));
+        job.Run.Host.RunFor(5f);
+        Assert.True(job.Play.GameOverPanel.IsShownInHierarchy);
+        Assert.Equal(1000, job.Run.Prefs.GetInt("TotalMoney"));
+    }
+
+    [Fact]
+    public void A_loose_load_swerved_off_onto_the_road_fails_the_job_through_the_cargo_drop_watch()
+    {
+        using var job = new JobDrive(0, 0, truck: 2, looseCargo: true);
+        SpeedUp(job);
+        var touches = Watch(job);
+        Assert.False(CargoDropHandler.IsCargoDrop);
+        // A sharp swerve at speed: the load slides off the trailer's deck before the rig itself comes to grief.
+        for (int i = 0; i < 300 && !job.Play.OverPanel.IsShownInHierarchy; i++)
+        {
+            bool swerving = i < 40;
+            job.Pilot.Pedals.Set(swerving ? 0.7f : 0f, swerving ? 0.5f : 0f, swerving ? 0f : 0.3f, false);
+            job.Run.Host.RunFrame(0.02f);
+        }
+        output.WriteLine($"touched {string.Join(", ", touches)}");
+
+        Assert.True(CargoDropHandler.IsCargoDrop);
+        Assert.True(job.Play.OverPanel.IsShownInHierarchy);
+        Assert.StartsWith("Cargo", touches[0], StringComparison.Ordinal);
+        Assert.EndsWith(":Road", touches[0], StringComparison.Ordinal);
+        Assert.DoesNotContain(touches, t => t.EndsWith(":Terrain", StringComparison.Ordinal));
+    }
+}

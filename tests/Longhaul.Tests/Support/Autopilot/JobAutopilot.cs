@@ -1,0 +1,275 @@
+using System.Numerics;
+using Longhaul.Content.World;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Hosting;
+using Longhaul.Engine.Physics;
+using Longhaul.Game.Driving;
+using Longhaul.Game.World;
+using Longhaul.Packages.Roads;
+using Longhaul.Packages.Vehicles;
+
+namespace Longhaul.Tests.Support.Autopilot;
+
+/// <summary>
+/// Drives a running job from the truck's start to its bay the way a careful player would: along the road
+/// network's way through the route's via points, steering by pure pursuit, at a speed planned for the bends, the
+/// trailer, the barriers and every stop; it halts at each toll plaza, pays through the toll pop-up's own button
+/// and waits for the gate, then parks straight at the head of the bay and holds there until the job ends.
+/// Frames run at 50 fps, one physics step each, so nothing the physics sees is skipped.
+/// </summary>
+internal sealed class JobAutopilot
+{
+    public const float Fps = 50f;
+
+    /// <summary>Metres the bay's approach runs straight along the bay's heading before its mouth.</summary>
+    const float StraightIn = 14f;
+
+    readonly HeadlessHost _host;
+    readonly PlayHandler _play;
+    readonly VehicleController _truck;
+    readonly MapRoute _route;
+    readonly GamepadPedals _pedals;
+    readonly float _wheelbase;
+    readonly List<float> _tollStops = [];
+    readonly List<Vector3> _tollPlazas = [];
+
+    public JobAutopilot(HeadlessHost host, PlayHandler play, VehicleController truck, MapRoute route, RoadNetwork network)
+    {
+        _host = host;
+        _play = play;
+        _truck = truck;
+        _route = route;
+        _pedals = new GamepadPedals(host.Input);
+        var axles = truck.Settings.Axles;
+        _wheelbase = MathF.Max(2.5f, axles.Max(a => a.Z) - axles.Min(a => a.Z));
+        bool pulling = truck.Trailer is { IsCoupled: true };
+
+        Path = new DrivePath(WithStraightBayApproach(route));
+        Plan = new SpeedPlan(Path, i => network.NearestLanePoint(Path[i]) is { Lane: >= 0, Offset: < 12f } p ? network.Lanes[p.Lane].SpeedLimit : 30f / 3.6f, pulling);
+
+        float halfTruck = truck.Settings.LengthM / 2f;
+        foreach (var plaza in route.TollPlazas)
+        {
+            float arm = Path.DistanceOf(plaza.Position);
+            _tollStops.Add(arm - halfTruck - 3f);
+            _tollPlazas.Add(plaza.Position);
+            Plan.Limit(arm - 45f, arm + 10f, 30f);
+        }
+        foreach (var barrier in route.Barriers)
+        {
+            float at = Path.DistanceOf(barrier.Position);
+            if (DrivePath.Flat(Path.At(at) - barrier.Position).Length() < 10f) Plan.Limit(at - 30f, at + 30f, 25f);
+        }
+        // The rig stops centred in the bay: the truck's centre ahead of the bay's by half of what the trailer adds behind.
+        var bay = route.Bay;
+        float rear = truck.Trailer is { IsCoupled: true } coupled
+            ? (truck.Settings.FifthWheel ?? Vector3.Zero).Z - coupled.Settings.KingPin.Z - coupled.Settings.LengthM / 2f
+            : -halfTruck;
+        float middle = (halfTruck + rear) / 2f;
+        BayStop = Path.DistanceOf(bay.Position - ParkingDirection(route) * middle);
+        Plan.Limit(BayStop - StraightIn - bay.Length, BayStop + 5f, 16f);
+    }
+
+    public DrivePath Path { get; }
+
+    public SpeedPlan Plan { get; }
+
+    /// <summary>Where along the path the truck's centre comes to rest in the bay.</summary>
+    public float BayStop { get; }
+
+    /// <summary>Game seconds from the drive's start until the truck stood still in the bay.</summary>
+    public float DrivingSeconds { get; private set; }
+
+    /// <summary>What stopped the drive short, or null when the truck was parked and held until the job ended.</summary>
+    public string? Fault { get; private set; }
+
+    public int TollsPaid { get; private set; }
+
+    /// <summary>The gate each payment opened, in the order paid.</summary>
+    public List<SceneObject> OpenedGates { get; } = [];
+
+    /// <summary>True once the truck has come to rest at its place in the bay.</summary>
+    public bool IsParked { get; private set; }
+
+    /// <summary>The controls the autopilot works, for a test that takes the wheel itself.</summary>
+    public GamepadPedals Pedals => _pedals;
+
+    /// <summary>Called once a frame before it runs, with the autopilot's progress, for tests that interfere with the drive.</summary>
+    public Func<JobAutopilot, bool>? StopWhen { get; set; }
+
+    /// <summary>Drives until the job ends (or a fault stops it); true when it ended with the truck parked in the bay.</summary>
+    public bool Drive(float maxSeconds = 0f)
+    {
+        if (maxSeconds <= 0f) maxSeconds = Path.Length / 4f + 90f;
+        _pedals.Connect();
+        int toll = 0;
+        float started = _host.Runtime.Time.SinceStart, stuckSince = started, bestProgress = 0f;
+        try
+        {
+            while (!_play.HasJobEnded)
+            {
+                float now = _host.Runtime.Time.SinceStart;
+                if (now - started > maxSeconds) return Stop($"ran out of time at {Describe()}");
+                if (StopWhen?.Invoke(this) == true) return Stop(null);
+                Path.Track(_truck.Transform.Position);
+                if (Path.OffPath > 20f) return Stop($"left the way at {Describe()}");
+                if (Path.Progress > bestProgress + 2f)
+                {
+                    bestProgress = Path.Progress;
+                    stuckSince = now;
+                }
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
+
+                if (toll < _tollStops.Count && Path.Progress >= _tollStops[toll] - 1.5f && _truck.SpeedKmh < 1f)
+                {
+                    if (!PayAndWait(_tollPlazas[toll])) return false;
+                    toll++;
+                    TollsPaid++;
+                    stuckSince = _host.Runtime.Time.SinceStart;
+                    continue;
+                }
+                if (!IsParked && toll == _tollStops.Count && Path.Progress >= BayStop - 1.2f && _truck.SpeedKmh < 0.8f)
+                {
+                    IsParked = true;
+                    DrivingSeconds = now - started;
+                }
+
+                if (IsParked) Hold();
+                else Steer(toll < _tollStops.Count ? _tollStops[toll] : BayStop);
+                _host.RunFrame(1f / Fps);
+            }
+            if (_play.OverPanel.IsShownInHierarchy) return Stop($"the job failed at {Describe()}");
+            // A gauge can fill while the rig is still settling into its place; it is judged where it came to rest.
+            if (!IsParked) DrivingSeconds = _host.Runtime.Time.SinceStart - started;
+            return Stop(null);
+        }
+        finally
+        {
+            _pedals.Release();
+        }
+    }
+
+    /// <summary>Keeps the rig standing where it is for <paramref name="seconds"/> of real time.</summary>
+    public void HoldFor(float seconds)
+    {
+        _pedals.Connect();
+        int frames = (int)MathF.Round(seconds * Fps);
+        for (int i = 0; i < frames; i++)
+        {
+            Hold();
+            _host.RunFrame(1f / Fps);
+        }
+    }
+
+    bool Stop(string? fault)
+    {
+        Fault = fault;
+        return fault is null;
+    }
+
+    /// <summary>At the toll's stop line: pay through the pop-up's button by the pointer, then wait for the gate to rise.</summary>
+    bool PayAndWait(Vector3 plaza)
+    {
+        float waited = 0f;
+        while (_host.FindButton("PayToolTax") is null)
+        {
+            if (waited > 3f) return Stop($"stood at the toll near {plaza} but its pop-up did not show; truck at {Describe()}");
+            Hold();
+            _host.RunFrame(1f / Fps);
+            waited += 1f / Fps;
+        }
+        var gate = _truck.Owner.Get<Player>();
+        _host.ClickButton("PayToolTax");
+        Hold();
+        _host.RunFrame(1f / Fps);
+        var box = gate?.ParkingGate?.Get<BoxCollider>();
+        if (gate?.ParkingGate is { } opened) OpenedGates.Add(opened);
+        if (_host.FindButton("PayToolTax") is not null || box is { Enabled: true })
+            return Stop($"paid at the toll near {plaza} but the gate stayed shut");
+        // The arms take a little over a second to swing clear.
+        for (int i = 0; i < (int)(1.6f * Fps); i++)
+        {
+            Hold();
+            _host.RunFrame(1f / Fps);
+        }
+        return true;
+    }
+
+    void Hold() => _pedals.Set(0f, 0f, 0f, handbrake: true);
+
+    void Steer(float stopAt)
+    {
+        var position = _truck.Transform.Position;
+        float kmh = _truck.SpeedKmh;
+        float speed = kmh / 3.6f;
+
+        // Pure pursuit: the arc through a point a speed-dependent distance ahead, measured from the rear axle.
+        float lookAhead = Math.Clamp(4f + 0.9f * speed, 5f, 26f);
+        var target = Path.At(Path.Progress + lookAhead);
+        Vector2 forward = Vector2.Normalize(DrivePath.Flat(_truck.Transform.Forward));
+        Vector2 rear = DrivePath.Flat(position) - forward * (_wheelbase / 2f);
+        Vector2 toTarget = DrivePath.Flat(target) - rear;
+        float distance = MathF.Max(1f, toTarget.Length());
+        toTarget /= distance;
+        // Positive steering turns right, away from +X when facing +Z.
+        float alpha = MathF.Atan2(forward.X * toTarget.Y - forward.Y * toTarget.X, Vector2.Dot(forward, toTarget));
+        float wheelAngle = MathF.Atan(2f * _wheelbase * MathF.Sin(alpha) / distance);
+        float max = MathF.Max(_truck.MaxSteerAngleAt(kmh), 1f) * MathF.PI / 180f;
+
+        float wanted = Plan.At(Path.Progress, stopAt);
+        float error = wanted - speed;
+        float gas = error > 0f ? Math.Clamp(0.25f + 0.35f * error, 0f, 1f) : 0f;
+        float brake = error < -0.4f ? Math.Clamp(-0.25f * error, 0.05f, 1f) : 0f;
+        bool handbrake = false;
+        // Within a metre of a stop: the handbrake holds it (the brake pedal at a standstill would reverse).
+        if (stopAt - Path.Progress < 1.2f)
+        {
+            gas = 0f;
+            brake = kmh > 1.5f ? 0.6f : 0f;
+            handbrake = kmh <= 1.5f;
+        }
+        else if (kmh < 1f && gas == 0f) brake = 0f;
+        _pedals.Set(wheelAngle / max, gas, brake, handbrake);
+    }
+
+    string Describe() =>
+        $"{_truck.Transform.Position} ({Path.Progress:0} of {Path.Length:0} m, {Path.OffPath:0.0} m off the way, {_truck.SpeedKmh:0} km/h)";
+
+    /// <summary>
+    /// The way the truck faces in the bay: the bay's heading, unless the road leads in at its head, when the truck
+    /// parks the other way round rather than turning in the yard (the zone takes a truck facing either way).
+    /// </summary>
+    static Vector3 ParkingDirection(MapRoute route)
+    {
+        var bay = route.Bay;
+        var forward = MapMath.Direction(bay.HeadingDegrees);
+        var path = route.Path;
+        var before = path[0];
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            before = path[i];
+            if (DrivePath.Flat(before - bay.Position).Length() > bay.Length) break;
+        }
+        var arriving = bay.Position - before;
+        return Vector3.Dot(arriving with { Y = 0f }, forward) < 0f ? -forward : forward;
+    }
+
+    /// <summary>
+    /// The route's way, with its last stretch replaced by a run straight along the bay's heading, from a little
+    /// before the bay's mouth to its head, so the truck arrives lined up rather than cutting in from the road.
+    /// </summary>
+    static List<Vector3> WithStraightBayApproach(MapRoute route)
+    {
+        var bay = route.Bay;
+        var forward = ParkingDirection(route);
+        var mouth = bay.Position - forward * (bay.Length / 2f);
+        var line = new List<Vector3>(route.Path);
+        // Drop the tail that lies in or beside the bay's approach; keep what leads up to it.
+        float clear = StraightIn + bay.Length / 2f + 6f;
+        while (line.Count > 2 && DrivePath.Flat(line[^1] - bay.Position).Length() < clear) line.RemoveAt(line.Count - 1);
+        line.Add(mouth - forward * StraightIn);
+        line.Add(mouth);
+        line.Add(bay.Position + forward * (bay.Length / 2f + 4f));
+        return line;
+    }
+}
