@@ -4,6 +4,7 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Raylib.Audio;
 using Longhaul.Engine.Raylib.Input;
 using Longhaul.Engine.Raylib.Rendering;
+using Longhaul.Engine.Raylib.Window;
 using Longhaul.Engine.Storage;
 using Longhaul.Engine.Timing;
 using static Raylib_cs.Raylib;
@@ -51,14 +52,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(_options.Width, _options.Height, Title);
+        // The window opens at the size and place the player left it, under the class its desktop entry names.
+        var keeper = new WindowKeeper(runtime.Prefs, runtime.Log);
+        var remembered = keeper.Remembered(_options.Width, _options.Height);
+        WindowClass.Apply();
+        InitWindow(remembered.Width, remembered.Height, Title);
         if (!IsWindowReady())
         {
             runtime.Log.Error("The window could not be created.");
             return 1;
         }
         SetExitKey(Rl.KeyboardKey.Null);
-        SetWindowMinSize(640, 360);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Apply();
+        keeper.Restore();
         SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
         var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
@@ -95,6 +102,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
             while (!WindowShouldClose() && !runtime.QuitRequested && (_options.FrameLimit is not { } limit || Frames < limit))
             {
                 HandleWindowKeys();
+                keeper.Track();
                 loop.RunFrame();
                 runtime.Audio.Update();
                 Frames++;
@@ -103,6 +111,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         finally
         {
+            keeper.Track();
+            keeper.Remember();
             runtime.Prefs.SaveIfChanged();
             WindowClosing?.Invoke();
             runtime.Audio.Detach();

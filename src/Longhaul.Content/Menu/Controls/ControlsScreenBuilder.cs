@@ -13,8 +13,8 @@ namespace Longhaul.Content.Menu.Controls;
 /// </summary>
 internal static class ControlsScreenBuilder
 {
-    const float RowHeight = 64f;
-    const float RowStep = 74f;
+    const float RowHeight = 60f;
+    const float RowStep = 70f;
     const float TableTop = 230f;
     const float LabelWidth = 270f;
     const float KeyWidth = 170f;
@@ -53,11 +53,11 @@ internal static class ControlsScreenBuilder
         controls.ReturnSpeed = Slider(b, card, "ReturnSpeed", "Key return", right, TableTop + 2 * RowStep, InputBindings.MinReturnSpeed, InputBindings.MaxReturnSpeed, 1,
             v => $"{v}/s", controls.ChangeReturnSpeed);
 
-        float menuTop = TableTop + 3 * RowStep + 24f;
+        float menuTop = TableTop + 3 * RowStep + 76f;
         Header(b, card, "Menus", right, menuTop - 66f);
         for (int i = 0; i < MenuActions.Length; i++) controls.Rows.Add(Row(b, card, controls, MenuActions[i], right, menuTop + i * RowStep));
 
-        b.Label("ControlsNote", card, UiAnchor.BottomLeft, new Vector2(40, -130), new Vector2(1200, 44),
+        b.Label("ControlsNote", card, UiAnchor.BottomLeft, new Vector2(40, -118), new Vector2(1200, 44),
             "Esc always goes back and pauses the drive; F11 is fullscreen, F12 a screenshot.", MenuStyle.Small, colour: MenuStyle.MutedText, align: UiTextAlign.Left);
         b.ActionButton("ControlsReset", card, UiAnchor.Bottom, new Vector2(-220, -30), new Vector2(380, 86), "RESET DEFAULTS", controls.ResetToDefaults, Tone.Secondary, MenuStyle.Small);
         b.ActionButton("ControlsBack", card, UiAnchor.Bottom, new Vector2(220, -30), new Vector2(380, 86), "BACK", controls.Close, Tone.Primary);

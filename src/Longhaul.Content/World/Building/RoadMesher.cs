@@ -193,55 +193,10 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
             // a is the left edge: left, right, next left faces up.
             batch.Triangle(i0, i1, i2);
             batch.Triangle(i1, i3, i2);
-        }
-        if (collider is not null) SolidStrip(c, l, from, to, lift, collider);
-    }
-
-    /// <summary>
-    /// The strip's collider, in pieces as long as the road allows: where it runs straight and at an even grade one
-    /// long quad stands for several drawn ones (within a centimetre), so a truck meets fewer triangles each step.
-    /// </summary>
-    static void SolidStrip(Vector3[] c, Vector3[] l, float from, float to, float lift, SurfaceMesh collider)
-    {
-        const float tolerance = 0.01f, longest = 24f;
-        Vector3 Edge(int k, float offset) => c[k] + l[k] * offset + Vector3.UnitY * lift;
-        int start = 0;
-        while (start < c.Length - 1)
-        {
-            int end = start + 1;
-            while (end + 1 < c.Length && Vector3.Distance(c[start], c[end + 1]) <= longest && Fits(start, end + 1)) end++;
-            int v0 = collider.Vertex(Edge(start, to)), v1 = collider.Vertex(Edge(start, from));
-            int v2 = collider.Vertex(Edge(end, to)), v3 = collider.Vertex(Edge(end, from));
+            if (collider is null) continue;
+            int v0 = collider.Vertex(a0), v1 = collider.Vertex(b0), v2 = collider.Vertex(a1), v3 = collider.Vertex(b1);
             collider.Triangle(v0, v1, v2);
             collider.Triangle(v1, v3, v2);
-            start = end;
-        }
-
-        // Every skipped edge point lies on the straight edges of the long piece.
-        bool Fits(int a, int b)
-        {
-            for (int k = a + 1; k < b; k++)
-            {
-                foreach (float offset in (ReadOnlySpan<float>)[from, to])
-                {
-                    Vector3 straight = Vector3.Lerp(Edge(a, offset), Edge(b, offset), Distances(a, k, b));
-                    if (Vector3.Distance(straight, Edge(k, offset)) > tolerance) return false;
-                }
-            }
-            return true;
-        }
-
-        // How far along a-b the point k lies, by the centre line's length.
-        float Distances(int a, int k, int b)
-        {
-            float total = 0f, upTo = 0f;
-            for (int i = a; i < b; i++)
-            {
-                float d = Vector3.Distance(c[i], c[i + 1]);
-                total += d;
-                if (i < k) upTo += d;
-            }
-            return total > 0f ? upTo / total : 0f;
         }
     }
 

@@ -23,7 +23,10 @@ internal sealed class LaneDriver(VehicleController truck, IReadOnlyList<Vector3>
     {
         Vector3 at = truck.Transform.Position;
         // Move on along the line while the next point is nearer than the one we aim past.
-        while (_next < line.Count - 1 && Flat(line[_next + 1] - at).Length() <= Flat(line[_next] - at).Length()) _next++;
+        Vector2 heading = Flat(truck.Transform.Forward);
+        while (_next < line.Count - 1 && (Flat(line[_next + 1] - at).Length() <= Flat(line[_next] - at).Length()
+            // A route's lanes overlap a little where they meet at a junction: points just behind the cab are passed.
+            || (Vector2.Dot(heading, Flat(line[_next] - at)) < 0f && Flat(line[_next] - at).Length() < 8f))) _next++;
         OffLine = Flat(line[_next] - at).Length();
         float lookAhead = 6f + truck.SpeedKmh * 0.25f;
         int aim = _next;

@@ -15,12 +15,17 @@ internal sealed class JobDrive : IDisposable
 {
     public static readonly MapDefinition Map = MapLoader.LoadPlayground();
 
-    public JobDrive(int location, int route, int truck, bool looseCargo, int coins = 1000)
+    /// <param name="beforeDrive">Runs between the route choice and the start of the drive, while the start sequence's screen is up.</param>
+    public JobDrive(int location, int route, int truck, bool looseCargo, int coins = 1000, Action<JobDrive>? beforeDrive = null)
     {
         Location = location;
         RouteIndex = route;
         Run = new DrivingRun(truck: truck, trailer: 0, cargo: 0, coins: coins, traffic: false, droppable: looseCargo);
-        Run.Drive(location, route);
+        Play.OnSelectYourMap(location);
+        Play.OnSelectYourRoute(route);
+        beforeDrive?.Invoke(this);
+        Run.Host.RunUntil(() => Play.IsDriveRunning, maxSeconds: 3f);
+        if (!Play.IsDriveRunning) throw new InvalidOperationException("the drive did not start");
         Pilot = new JobAutopilot(Run.Host, Play, Truck, Route, Map.Network);
     }
 

@@ -54,14 +54,16 @@ public class JobFailureTests(ITestOutputHelper output)
         // A strapped load has no cargo checks, so only the truck's own fall check can end the job here.
         using var job = new JobDrive(0, 0, truck: 0, looseCargo: false);
         var zones = job.Run.Host.Runtime.Objects.Where(o => o.Tag == "GameOver").Select(o => o.Get<BoxCollider>()!).ToList();
-        job.Pilot.StopWhen = p => p.Path.Progress > 150f;
+        var (edge, side) = SteepestBank(job);
+        output.WriteLine($"bank {edge} m along, to the {(side > 0 ? "right" : "left")}");
+        job.Pilot.StopWhen = p => p.Path.Progress > edge - 20f;
         Assert.True(job.Pilot.Drive(), job.Pilot.Fault);
         var touches = Watch(job);
         job.Pilot.Pedals.Connect();
-        // Wandering off to the left at about 45 km/h, where the road runs along a bank: the truck goes over the edge.
+        // Off the road towards the drop, at a steady pace: over the bank and down onto the land below.
         for (int i = 0; i < 600 && !job.Play.OverPanel.IsShownInHierarchy; i++)
         {
-            job.Pilot.Pedals.Set(-0.3f, 0.3f, 0f, false);
+            job.Pilot.Pedals.Set(side * 0.35f, job.Truck.SpeedKmh < 30f ? 0.6f : 0f, 0f, false);
             job.Run.Host.RunFrame(0.02f);
         }
         output.WriteLine($"touched {string.Join(", ", touches)}; truck at {job.Truck.Transform.Position}, up {job.Truck.Transform.Up}");
@@ -73,6 +75,36 @@ public class JobFailureTests(ITestOutputHelper output)
         job.Run.Host.RunFor(5f);
         Assert.True(job.Play.GameOverPanel.IsShownInHierarchy);
         Assert.Equal(1000, job.Run.Prefs.GetInt("TotalMoney"));
+    }
+
+    /// <summary>
+    /// The first place along the way, past the yard, where the land falls away steeply beside the road (not a
+    /// bridge, whose parapets would hold the truck): its distance along the way, and the side, 1 right or -1 left.
+    /// </summary>
+    static (float Along, float Side) SteepestBank(JobDrive job)
+    {
+        var land = Longhaul.Content.World.TerrainHeights.Build(JobDrive.Map);
+        var path = job.Pilot.Path;
+        (float Along, float Side) best = (0f, 1f);
+        float deepest = 0f;
+        for (int i = 100; i < path.Count - 100; i += 2)
+        {
+            var p = path[i];
+            if (p.Y - land.HeightAt(p.X, p.Z) > 0.6f) continue;
+            var ahead = path[i + 2] - path[i - 2];
+            var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(ahead with { Y = 0f }, System.Numerics.Vector3.UnitY));
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var beside = p + right * side * 12f;
+                float drop = p.Y - land.HeightAt(beside.X, beside.Z);
+                if (drop > deepest)
+                {
+                    deepest = drop;
+                    best = (i * Longhaul.Tests.Support.Autopilot.DrivePath.Spacing, side);
+                }
+            }
+        }
+        return best;
     }
 
     [Fact]

@@ -15,12 +15,12 @@ public class PlaygroundJobTests
     [Fact]
     public void A_truck_driven_into_the_bay_and_held_there_completes_the_job_and_is_paid()
     {
-        using var job = new ZonedPlayground(truck: 0, coins: 1000);
+        // Strapped: these drives start from a pose the test puts the truck at, which a loose load may slide off.
+        using var job = new ZonedPlayground(truck: 0, coins: 1000, droppable: false);
         job.StartJob(location: 0, route: 0);
         var bay = ZonedPlayground.Map.Locations[0].Routes[0].Bay;
         job.PlaceTruckBefore(bay.Position, bay.HeadingDegrees, metresBefore: bay.Length / 2f + 12f);
         Assert.False(job.Play.ParkingImage.IsShown);
-        job.Host.Input.Press(Longhaul.Engine.Input.Key.W);
 
         Assert.True(job.DriveUntil(() => job.Along(bay.Position, bay.HeadingDegrees) > -bay.Length / 2f + 4f));
         Assert.True(job.Play.ParkingImage.IsShownInHierarchy);
@@ -36,7 +36,7 @@ public class PlaygroundJobTests
     [Fact]
     public void A_paid_toll_on_the_job_opens_its_gate_and_the_truck_drives_on_through()
     {
-        using var job = new ZonedPlayground(truck: 0, coins: 1000);
+        using var job = new ZonedPlayground(truck: 0, coins: 1000, droppable: false);
         job.StartJob(location: 0, route: 1);
         var route = ZonedPlayground.Map.Locations[0].Routes[1];
         var plaza = route.TollPlazas[0];
@@ -57,5 +57,23 @@ public class PlaygroundJobTests
         job.Host.RunFor(1.5f);
         Assert.True(job.DriveUntil(() => job.Along(plaza.Position, heading) > 15f),
             $"the truck is at {job.Truck.Transform.Position}, {job.Along(plaza.Position, heading)} m along, {job.Truck.SpeedKmh} km/h, facing {job.Truck.Transform.Forward}");
+    }
+
+    [Fact]
+    public void A_rig_steered_off_the_road_onto_the_land_ends_the_job_through_the_fall_check()
+    {
+        using var job = new ZonedPlayground(truck: 2, coins: 1000);
+        job.StartJob(location: 0, route: 0);
+        job.Host.Input.Press(Longhaul.Engine.Input.Key.W);
+        job.Host.RunFor(6f);
+        job.Host.Input.Press(Longhaul.Engine.Input.Key.D);
+
+        Assert.True(job.Host.RunUntil(() => job.Play.OverPanel.IsShownInHierarchy, maxSeconds: 20f));
+        // Neither the cargo nor a failure zone did it: every failure zone of the job is still unspent.
+        Assert.False(Longhaul.Game.World.CargoDropHandler.IsCargoDrop);
+        Assert.All(job.Host.Runtime.Objects.Where(o => o.Tag == "GameOver" && o.IsShownInHierarchy),
+            zone => Assert.True(zone.Get<BoxCollider>()!.Enabled, zone.Name));
+        job.Host.Input.Release(Longhaul.Engine.Input.Key.W);
+        job.Host.Input.Release(Longhaul.Engine.Input.Key.D);
     }
 }

@@ -16,12 +16,7 @@ internal sealed class ZonedPlayground : IDisposable
 {
     readonly TempFolder _folder = new();
 
-    /// <remarks>
-    /// The cargo is strapped by default: a truck carrying a loose cargo that is placed far from where the scene built
-    /// it bounces and tips for seconds afterwards (a fault of the cargo's physics, reported), which would make these
-    /// drives about the truck's handling instead of the zones.
-    /// </remarks>
-    public ZonedPlayground(int truck = 0, int coins = 1000, bool droppable = false)
+    public ZonedPlayground(int truck = 0, int coins = 1000, bool droppable = true)
     {
         RunState.Reset();
         var store = new Longhaul.Engine.Storage.PreferenceStore(_folder.Path, new Longhaul.Engine.Logging.Logger());

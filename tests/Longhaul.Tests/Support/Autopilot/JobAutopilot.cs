@@ -75,7 +75,7 @@ internal sealed class JobAutopilot
     public SpeedPlan Plan { get; }
 
     /// <summary>Where along the path the truck's centre comes to rest in the bay.</summary>
-    public float BayStop { get; }
+    public float BayStop { get; set; }
 
     /// <summary>Game seconds from the drive's start until the truck stood still in the bay.</summary>
     public float DrivingSeconds { get; private set; }
@@ -87,6 +87,9 @@ internal sealed class JobAutopilot
 
     /// <summary>The gate each payment opened, in the order paid.</summary>
     public List<SceneObject> OpenedGates { get; } = [];
+
+    /// <summary>Whether the drive halts and pays at each toll plaza; a test that has opened the gates itself drives on through.</summary>
+    public bool StopAtTolls { get; set; } = true;
 
     /// <summary>True once the truck has come to rest at its place in the bay.</summary>
     public bool IsParked { get; private set; }
@@ -102,7 +105,7 @@ internal sealed class JobAutopilot
     {
         if (maxSeconds <= 0f) maxSeconds = Path.Length / 4f + 90f;
         _pedals.Connect();
-        int toll = 0;
+        int toll = StopAtTolls ? 0 : _tollStops.Count;
         float started = _host.Runtime.Time.SinceStart, stuckSince = started, bestProgress = 0f;
         try
         {
