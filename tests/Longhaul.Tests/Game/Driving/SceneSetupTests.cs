@@ -134,4 +134,17 @@ public class SceneSetupTests
         Assert.True(hums[2].EffectiveVolume > 0f);
         Assert.All(hums.Where((_, i) => i != 2), hum => Assert.False(hum.IsAudible));
     }
+
+    [Fact]
+    public void The_free_look_camera_reaches_the_orbit_pad_that_the_hidden_driving_screen_held_at_load()
+    {
+        using var d = new DrivingRun(truck: 0);
+        d.Drive();
+        var freeLook = d.Named("FreeLookCamera");
+        freeLook.Show();
+        d.Host.RunFrame();
+
+        var pad = d.Host.Find<Longhaul.Game.Platform.IOrbitTouchPad>()!;
+        Assert.Same(freeLook.Get<Longhaul.Game.Platform.IOrbitCamera>(), pad.Controlled);
+    }
 }

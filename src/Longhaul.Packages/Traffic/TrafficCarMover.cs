@@ -1,0 +1,56 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Game.Platform;
+
+namespace Longhaul.Packages.Traffic;
+
+/// <summary>
+/// Turns what the driver asks for (an acceleration along the road and a path curvature) into forces on the vehicle's
+/// rigid body and a steering angle for its wheels. Because the body is really pushed, a crash with the player's truck
+/// is a real collision between two bodies.
+/// </summary>
+public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
+{
+    /// <summary>Metres between the front and the rear axle, for the steering angle of a curvature.</summary>
+    public float Wheelbase = 2.7f;
+
+    public float MaxSteerAngle = 0.6f;
+
+    /// <summary>The most the engine can give and the brakes can take, metres per second squared.</summary>
+    public float MaxAcceleration = 3f;
+
+    public float MaxDeceleration = 8f;
+
+    /// <summary>Asked for by the driver: metres per second squared along the vehicle's heading.</summary>
+    public float DesiredAcceleration;
+
+    /// <summary>Asked for by the driver: one over the turning radius, positive to the left.</summary>
+    public float Curvature;
+
+    RigidBody? _body;
+    TrafficWheels? _wheels;
+
+    /// <summary>Speed along the vehicle's heading, metres per second.</summary>
+    public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
+
+    protected override void OnPhysicsStep()
+    {
+        _body ??= Get<RigidBody>();
+        _wheels ??= Get<TrafficWheels>();
+        if (_body is null || _body.IsKinematic) return;
+
+        if (_wheels is not null)
+        {
+            _wheels.SteerAngle = Math.Clamp(MathF.Atan(Curvature * Wheelbase), -MaxSteerAngle, MaxSteerAngle);
+            if (_wheels.GroundedCount == 0) return;
+        }
+
+        var forward = Transform.Forward;
+        float speed = Vector3.Dot(_body.Velocity, forward);
+        float acceleration = Math.Clamp(DesiredAcceleration, -MaxDeceleration, MaxAcceleration);
+        // Brakes stop a car; they do not drive it backwards. At a standstill they hold it instead.
+        if (acceleration < 0f && speed < 0.5f) acceleration = -speed / PhysicsWorld.FixedStep * 0.5f;
+        _body.AddForce(forward * (_body.Mass * acceleration));
+    }
+}

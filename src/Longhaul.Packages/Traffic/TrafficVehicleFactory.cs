@@ -1,0 +1,109 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Engine.Rendering;
+using Longhaul.Game.World;
+using Longhaul.Packages.Roads;
+
+namespace Longhaul.Packages.Traffic;
+
+/// <summary>
+/// Builds AI vehicles from a template, in their live form as a template has them (the spawner then makes them dormant),
+/// and puts them on a lane.
+/// </summary>
+public static class TrafficVehicleFactory
+{
+    /// <summary>Where the suspension sits above the road at the vehicle's own origin.</summary>
+    const float MountHeight = 0.6f;
+
+    /// <summary>A driven vehicle; with <paramref name="trailer"/> it also gets a trailer adder for that trailer.</summary>
+    public static SceneObject Create(Runtime runtime, TrafficTemplate template, string name, SceneObject? parent = null,
+                                     TrafficTemplate? trailer = null)
+    {
+        var vehicle = CreateBody(runtime, template, name, parent, out var shell, out var bodyCentre);
+        float halfTrack = template.TrackWidth * 0.5f;
+        float halfBase = template.Wheelbase * 0.5f;
+        vehicle.Add<TrafficWheels>().Mounts =
+        [
+            new Vector3(halfTrack, MountHeight, halfBase),
+            new Vector3(-halfTrack, MountHeight, halfBase),
+            new Vector3(halfTrack, MountHeight, -halfBase),
+            new Vector3(-halfTrack, MountHeight, -halfBase),
+        ];
+        vehicle.Add<LanePathFollower>();
+        vehicle.Add<TrafficCarMover>().Wheelbase = template.Wheelbase;
+        var driver = vehicle.Add<TrafficDriver>();
+        driver.FrontOffset = template.Length * 0.5f + 0.05f;
+        driver.SensorHeight = bodyCentre.Y;
+        if (trailer is not null)
+        {
+            var adder = vehicle.Add<TrafficTrailerAdder>();
+            adder.TrailerTemplate = trailer;
+            adder.VehicleLength = template.Length;
+        }
+        vehicle.Add<TrafficToggle>().Childs = [shell];
+        return vehicle;
+    }
+
+    /// <summary>A trailer: one axle at the back, its nose carried by the link to whatever pulls it.</summary>
+    public static SceneObject CreateTrailer(Runtime runtime, TrafficTemplate template, string name, SceneObject? parent = null)
+    {
+        var trailer = CreateBody(runtime, template, name, parent, out var shell, out _);
+        float halfTrack = template.TrackWidth * 0.5f;
+        float axle = template.Length * 0.5f - template.Wheelbase;
+        var wheels = trailer.Add<TrafficWheels>();
+        wheels.Mounts = [new Vector3(halfTrack, MountHeight, -axle), new Vector3(-halfTrack, MountHeight, -axle)];
+        trailer.Add<TrafficTrailerLink>();
+        trailer.Add<TrafficToggle>().Childs = [shell];
+        return trailer;
+    }
+
+    static SceneObject CreateBody(Runtime runtime, TrafficTemplate template, string name, SceneObject? parent,
+                                  out SceneObject shell, out Vector3 bodyCentre)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(template);
+        var size = template.BodySize;
+        bodyCentre = new Vector3(0f, TrafficTemplate.Clearance + size.Y * 0.5f, 0f);
+
+        var vehicle = runtime.CreateObject(name, parent);
+        var body = vehicle.Add<RigidBody>();
+        body.Mass = template.Mass;
+        // Low, as the engine and the floor put it, so that a swerve does not roll the vehicle over.
+        body.CentreOfMass = new Vector3(0f, MountHeight, 0f);
+        body.AngularDamping = 1f;
+
+        var capsule = vehicle.Add<CapsuleCollider>();
+        // The dormant stand-in only has to be found by the zones; it must never be an obstacle nobody can see.
+        capsule.IsTrigger = true;
+        capsule.Axis = CapsuleAxis.Z;
+        capsule.Radius = size.X * 0.5f;
+        capsule.Height = size.Z;
+        capsule.Centre = bodyCentre;
+        capsule.Enabled = false;
+
+        shell = runtime.CreateObject(name + " body", vehicle);
+        shell.Transform.LocalPosition = bodyCentre;
+        shell.Add<BoxCollider>().Size = size;
+        var renderer = shell.Add<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.Box(size, template.Name);
+        renderer.Material = new Material(template.Name, template.Colour);
+        return vehicle;
+    }
+
+    /// <summary>Puts a vehicle on a lane at rest, facing along it, with a seeded choice of turns and a seeded driver.</summary>
+    public static void PlaceOnLane(SceneObject vehicle, RoadNetwork network, int lane, float distance, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(vehicle);
+        var path = vehicle.Get<LanePathFollower>() ?? throw new ArgumentException("Not a traffic vehicle.", nameof(vehicle));
+        path.PlaceOn(network, lane, distance, seed);
+        var point = network.PointAt(lane, path.Distance);
+        var flat = new Vector3(point.Direction.X, 0f, point.Direction.Z);
+        float yaw = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Z) : 0f;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        // A teleport, not a transform write: the wheels push on the body in the very next step, and must find it here.
+        if (vehicle.Get<RigidBody>() is { } body) body.Teleport(point.Position, rotation);
+        else vehicle.Transform.SetPose(point.Position, rotation);
+        if (vehicle.Get<TrafficDriver>() is { } driver) driver.Temperament = DriverTemperament.FromSeed(seed);
+    }
+}

@@ -1,0 +1,79 @@
+using Longhaul.Packages.Traffic;
+using Xunit;
+
+namespace Longhaul.Tests.Packages.Traffic;
+
+public class TrafficDrivingTests
+{
+    [Fact]
+    public void A_car_drives_its_lane_at_its_own_share_of_the_speed_limit()
+    {
+        using var track = new TrafficTrack();
+        var car = track.Car(distance: 10f, seed: 7);
+        float wanted = track.Network.Lanes[track.First].SpeedLimit * DriverTemperament.FromSeed(7).SpeedFactor;
+        float worstOffset = 0f;
+        for (int second = 0; second < 25; second++)
+        {
+            track.Host.RunFor(1f);
+            worstOffset = MathF.Max(worstOffset, track.OffLane(car));
+        }
+
+        Assert.InRange(TrafficTrack.Speed(car), wanted * 0.93f, wanted * 1.03f);
+        Assert.True(car.Get<LanePathFollower>()!.Distance > 200f, "the car should have driven on along its lane");
+        Assert.True(worstOffset < 0.5f, $"strayed {worstOffset} m from the lane centre");
+        Assert.True(car.Transform.Up.Y > 0.98f, "the car should stay upright");
+    }
+
+    [Fact]
+    public void A_car_settles_behind_a_slower_one_at_a_safe_gap_and_stops_behind_a_stopped_one()
+    {
+        using var track = new TrafficTrack();
+        var leader = track.Car(distance: 80f, seed: 2);
+        leader.Get<TrafficDriver>()!.Temperament = DriverTemperament.Calm with { SpeedFactor = 0.45f };
+        var follower = track.Car(distance: 10f, seed: 3);
+        var temperament = follower.Get<TrafficDriver>()!.Temperament;
+
+        float closest = float.PositiveInfinity;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            track.Host.RunFrame();
+            closest = MathF.Min(closest, TrafficTrack.Gap(follower, leader));
+        }
+        float leaderSpeed = TrafficTrack.Speed(leader);
+        Assert.InRange(TrafficTrack.Speed(follower), leaderSpeed - 0.5f, leaderSpeed + 0.5f);
+        // The model's equilibrium gap is the minimum gap plus the time headway at that speed.
+        float equilibrium = temperament.MinimumGap + leaderSpeed * temperament.TimeHeadway;
+        Assert.InRange(TrafficTrack.Gap(follower, leader), equilibrium * 0.8f, equilibrium * 1.4f);
+
+        // The leader stops dead; the follower brakes and comes to rest behind it without a touch.
+        leader.Get<TrafficDriver>()!.Enabled = false;
+        leader.Get<TrafficCarMover>()!.DesiredAcceleration = -8f;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            track.Host.RunFrame();
+            closest = MathF.Min(closest, TrafficTrack.Gap(follower, leader));
+        }
+        Assert.True(TrafficTrack.Speed(follower) < 0.2f, $"still at {TrafficTrack.Speed(follower)} m/s");
+        Assert.InRange(closest, 1f, temperament.MinimumGap + 2f);
+    }
+
+    [Fact]
+    public void A_car_takes_the_junction_onto_the_next_lane_and_keeps_to_it()
+    {
+        using var track = new TrafficTrack();
+        var car = track.Car(distance: TrafficTrack.FirstLength - 60f, seed: 5);
+        var path = car.Get<LanePathFollower>()!;
+        Assert.Equal(track.Second, path.NextLane);
+
+        float worstOffset = 0f;
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            track.Host.RunFrame();
+            worstOffset = MathF.Max(worstOffset, track.OffLane(car));
+        }
+
+        Assert.True(track.Second == path.Lane, $"on lane {path.Lane} at {path.Distance} m, {TrafficTrack.Speed(car)} m/s, at {car.Transform.Position}");
+        Assert.Equal(1, path.LanesDriven);
+        Assert.True(worstOffset < 1.2f, $"cut the bend by {worstOffset} m");
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Game.World;
+using Longhaul.Packages.Traffic;
+using Xunit;
+
+namespace Longhaul.Tests.Packages.Traffic;
+
+public class TrafficTrailerTests
+{
+    [Fact]
+    public void A_truck_and_its_trailer_are_set_up_dormant_wake_together_in_a_zone_drive_coupled_and_leave_together()
+    {
+        using var track = new TrafficTrack();
+        var runtime = track.Host.Runtime;
+        var truck = TrafficVehicleFactory.Create(runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
+        TrafficVehicleFactory.PlaceOnLane(truck, track.Network, track.First, 30f, seed: 4);
+        var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
+        var truckToggle = truck.Get<TrafficToggle>()!;
+        truckToggle.OnOrOff(false);
+        truckToggle.IsSetuped = true;
+
+        var trailerToggle = trailer.Get<TrafficToggle>()!;
+        Assert.True(trailerToggle.IsSetuped);
+        Assert.False(trailer.GetChild(0).IsShown);
+        Assert.True(trailer.Get<RigidBody>()!.IsKinematic);
+        Assert.False(trailer.Get<TrafficTrailerLink>()!.Enabled);
+        Assert.True(truck.Get<RigidBody>()!.IsKinematic);
+        float hitchSpan = Vector3.Distance(truck.Transform.Position, trailer.Transform.Position);
+        track.Host.RunFor(0.5f);
+        Assert.True(truck.Get<RigidBody>()!.IsKinematic);
+
+        var zone = runtime.CreateObject("Traffic zone");
+        zone.Tag = "TToggle";
+        var box = zone.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1500f, 50f, 1500f);
+        track.Host.RunFor(20f);
+
+        Assert.False(truck.IsDestroyed);
+        Assert.False(trailer.IsDestroyed);
+        Assert.False(trailer.Get<RigidBody>()!.IsKinematic);
+        Assert.True(trailer.Get<TrafficTrailerLink>()!.Puller == truck.Get<RigidBody>());
+        Assert.True(truck.Get<LanePathFollower>()!.Distance > 100f, "the truck should be on its way");
+        Assert.InRange(Vector3.Distance(truck.Transform.Position, trailer.Transform.Position), hitchSpan - 0.5f, hitchSpan + 0.5f);
+        Assert.True(trailer.Transform.Up.Y > 0.98f);
+
+        zone.Transform.Position = new Vector3(5000f, 0f, 0f);
+        track.Host.RunFor(0.1f);
+        Assert.True(truck.IsDestroyed);
+        Assert.True(trailer.IsDestroyed);
+    }
+}
