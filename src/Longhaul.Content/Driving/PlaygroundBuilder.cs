@@ -44,6 +44,8 @@ public static class PlaygroundBuilder
         var chase = PlaygroundCameras.BuildChase(b, pullsTrailer: MainUI.TruckShowing > 1);
         var vehicles = b.Create<VehicleSceneManager>("VehicleScene");
         vehicles.ActiveCamera = chase;
+        // The player hears the world from the chase camera: distant engines fade and give up their voices.
+        b.Runtime.Audio.Mixer.Listener = chase.Transform;
 
         var rig = PlaygroundRigs.Build(b, play, map, chase.Get<Camera>()!, night);
         // A rig knocked through the ground comes back onto the road rather than falling for ever.

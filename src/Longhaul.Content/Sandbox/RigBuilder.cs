@@ -63,6 +63,7 @@ public static class RigBuilder
         hum.Clip = Sounds.GameSounds.EngineHum; // one synthesised hum shared by every truck of a scene
         hum.Loop = true;
         hum.PlayWhenEnabled = true;
+        hum.Spatial = true; // far trucks fall silent and give up their voice
         controller.EngineSound = hum;
         var truckWheels = truckObject.Add<WheelVisuals>();
         truckWheels.Truck = controller;

@@ -170,7 +170,8 @@ public sealed class VoiceMixer
     /// <summary>1 within the source's near distance, falling smoothly to 0 at its far one; 1 for sources that are not spatial.</summary>
     float DistanceGain(AudioSource source)
     {
-        if (!source.Spatial || Listener is null) return 1f;
+        // A listener left over from a scene that has gone hears nothing by distance: every source plays as if near.
+        if (!source.Spatial || Listener is null || Listener.Owner.IsDestroyed) return 1f;
         float distance = Vector3.Distance(source.Transform.Position, Listener.Position);
         float near = source.MinDistance, far = source.MaxDistance;
         if (distance <= near) return 1f;

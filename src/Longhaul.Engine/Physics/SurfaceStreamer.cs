@@ -50,8 +50,15 @@ internal sealed class SurfaceStreamer
         for (int i = 0; i < count; i++)
         {
             var tile = new SurfaceTile(entry, i);
-            tile.WorldBounds = ToWorld(surface.LocalTileBounds(i), entry.SyncedPosition, entry.SyncedRotation);
+            var local = surface.LocalTileBounds(i);
             entry.Tiles[i] = tile;
+            // A tile with no triangles has inside-out bounds; it takes no cells (its corners would span the world).
+            if (IsInsideOut(local))
+            {
+                tile.WorldBounds = local;
+                continue;
+            }
+            tile.WorldBounds = ToWorld(local, entry.SyncedPosition, entry.SyncedRotation);
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Add(tile), create: true);
         }
     }
@@ -62,6 +69,7 @@ internal sealed class SurfaceStreamer
         foreach (var tile in entry.Tiles)
         {
             if (tile.IsActive) Deactivate(tile);
+            if (IsInsideOut(tile.WorldBounds)) continue;
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Remove(tile), create: false);
         }
         entry.Tiles = [];
@@ -210,6 +218,8 @@ internal sealed class SurfaceStreamer
     }
 
     static int CellOf(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e7f, 1e7f) / CellSize);
+
+    static bool IsInsideOut(in JBoundingBox box) => !(box.Min.X <= box.Max.X && box.Min.Y <= box.Max.Y && box.Min.Z <= box.Max.Z);
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

@@ -25,6 +25,8 @@ public sealed class CamHandler : Behaviour
         if (IS || !FreeLookCamera.Exists() || !FreeLookCamera.IsShownInHierarchy) return;
         IS = true;
         FreeLookCamera.Transform.Detach();
+        // The pad usually sits on the driving screen, which is hidden when the scene is created; look again now.
+        BL ??= Runtime.FindFirst<IOrbitTouchPad>();
         if (BL is null)
         {
             Log.Warn($"CamHandler on '{Owner.Name}': the scene has no orbit touch pad to give the free-look camera.");

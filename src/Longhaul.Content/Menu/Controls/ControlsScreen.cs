@@ -7,7 +7,7 @@ namespace Longhaul.Content.Menu.Controls;
 
 /// <summary>
 /// The garage's controls screen, opened from the settings panel: every action with its keys and gamepad control,
-/// rebound by choosing one and pressing the new key or button (Escape, or waiting, cancels; Backspace empties a
+/// rebound by choosing one and pressing the new key or button (Escape, a click or waiting cancels; Backspace empties a
 /// second key), a reset to the defaults, and the steering sliders. It changes the runtime's bindings, which store
 /// themselves with the other settings.
 /// </summary>
@@ -76,7 +76,7 @@ public sealed class ControlsScreen : Behaviour
         Runtime.Bindings.IsCapturing = true;
         string what = slot == BindingSlot.Pad ? "Press a gamepad button, or push a stick or trigger" : "Press a key";
         string clear = slot == BindingSlot.AltKey ? ", Backspace to leave it empty" : "";
-        CaptureText.Text = $"{what} for {ControlNames.Of(action).ToUpperInvariant()}\n(Esc to cancel{clear})";
+        CaptureText.Text = $"{what} for {ControlNames.Of(action).ToUpperInvariant()}\n(Esc or a click to cancel{clear})";
         CaptureOverlay.Show();
     }
 
@@ -119,7 +119,8 @@ public sealed class ControlsScreen : Behaviour
         var action = row.Action;
         var bindings = Runtime.Bindings;
 
-        if (input.KeyDown(Key.Escape))
+        // A click means never mind: the mouse's buttons are not controls the drive takes.
+        if (input.KeyDown(Key.Escape) || input.PointerPressed)
         {
             Finish("Change cancelled.");
             return;

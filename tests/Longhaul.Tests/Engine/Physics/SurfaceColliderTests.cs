@@ -94,6 +94,31 @@ public class SurfaceColliderTests
     }
 
     [Fact]
+    public void A_mesh_with_empty_tiles_between_its_pieces_registers_and_holds_a_box_on_each_piece()
+    {
+        // Two pads 200 m apart in one mesh: the tiles between them hold no triangles.
+        SceneObject near = null!, far = null!;
+        using var host = Start(b =>
+        {
+            var pads = b.Create("Pads");
+            pads.Tag = "Road";
+            Vector3[] vertices =
+            [
+                new(-5f, 0f, -5f), new(-5f, 0f, 5f), new(5f, 0f, 5f), new(5f, 0f, -5f),
+                new(195f, 0f, -5f), new(195f, 0f, 5f), new(205f, 0f, 5f), new(205f, 0f, -5f),
+            ];
+            int[] indices = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7];
+            pads.Add<MeshCollider>().SetTriangles(vertices, indices);
+            near = Box(b, "Near", new Vector3(0f, 2f, 0f));
+            far = Box(b, "Far", new Vector3(200f, 2f, 0f));
+        });
+        host.RunFor(2f);
+
+        Assert.InRange(near.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(far.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void A_box_on_a_layer_that_does_not_meet_the_terrain_falls_through_it()
     {
         SceneObject box = null!;

@@ -119,4 +119,32 @@ public class SceneSetupTests
         for (int i = 0; i < root.ChildCount; i++)
             foreach (var found in Below<T>(root.GetChild(i))) yield return found;
     }
+
+    [Fact]
+    public void The_chosen_truck_is_heard_from_the_chase_camera_and_the_hidden_trucks_take_no_voice()
+    {
+        using var d = new DrivingRun(truck: 2);
+        d.Drive();
+        var mixer = d.Host.Runtime.Audio.Mixer;
+        var hums = d.Play.TruckLevels.Select(t => t.Get<Longhaul.Engine.Audio.AudioSource>()!).ToList();
+
+        Assert.NotNull(mixer.Listener);
+        Assert.True(hums[2].Spatial);
+        Assert.True(hums[2].IsAudible);
+        Assert.True(hums[2].EffectiveVolume > 0f);
+        Assert.All(hums.Where((_, i) => i != 2), hum => Assert.False(hum.IsAudible));
+    }
+
+    [Fact]
+    public void The_free_look_camera_reaches_the_orbit_pad_that_the_hidden_driving_screen_held_at_load()
+    {
+        using var d = new DrivingRun(truck: 0);
+        d.Drive();
+        var freeLook = d.Named("FreeLookCamera");
+        freeLook.Show();
+        d.Host.RunFrame();
+
+        var pad = d.Host.Find<Longhaul.Game.Platform.IOrbitTouchPad>()!;
+        Assert.Same(freeLook.Get<Longhaul.Game.Platform.IOrbitCamera>(), pad.Controlled);
+    }
 }

@@ -84,10 +84,14 @@ public class ControlsScreenTests
         Assert.False(host.Runtime.QuitRequested);
         Assert.Equal(Key.W, host.Runtime.Bindings[InputAction.Gas].Key);
 
-        // Waiting long enough gives up too.
+        // Waiting long enough gives up too, and so does a click.
         host.Click(Button(run, "BindGasKey"));
         host.RunFor(ControlsScreen.CaptureSeconds + 0.5f);
         Assert.Null(controls.Capturing);
+        host.Click(Button(run, "BindGasKey"));
+        host.Click(controls.CaptureText);
+        Assert.Null(controls.Capturing);
+        Assert.Equal(Key.W, host.Runtime.Bindings[InputAction.Gas].Key);
 
         host.Runtime.Bindings.Rebind(InputAction.Gas, BindingSlot.Key, Key.Q, out _);
         host.Click(Button(run, "ControlsReset"));

@@ -100,7 +100,10 @@ internal sealed class JobAutopilot
     /// <summary>Called once a frame before it runs, with the autopilot's progress, for tests that interfere with the drive.</summary>
     public Func<JobAutopilot, bool>? StopWhen { get; set; }
 
-    /// <summary>Drives until the job ends (or a fault stops it); true when it ended with the truck parked in the bay.</summary>
+    /// <summary>
+    /// Drives until the job ends, <see cref="StopWhen"/> says stop, or a fault stops it (then false, with the fault
+    /// in <see cref="Fault"/>). A job that completes is true; where the rig stands is for the caller to judge.
+    /// </summary>
     public bool Drive(float maxSeconds = 0f)
     {
         if (maxSeconds <= 0f) maxSeconds = Path.Length / 4f + 90f;
