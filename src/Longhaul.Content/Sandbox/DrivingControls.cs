@@ -1,9 +1,9 @@
 using System.Numerics;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Packages.VehicleInput;
 using Longhaul.Packages.Vehicles;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Content.Sandbox;
 

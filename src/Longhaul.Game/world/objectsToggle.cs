@@ -8,6 +8,7 @@ namespace Longhaul.Game.World;
 /// Shows a piece of roadside scenery (its first child) only while the player's truck is near, so scenery far away
 /// costs nothing. Entries and exits are not counted: the first exit hides it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The scene data knows the component by this name.")]
 public sealed class objectsToggle : Behaviour
 {
     const string PlayerTag = "Player";

@@ -4,12 +4,12 @@ using Longhaul.Content.Fonts;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Raylib;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Xunit;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
-using Longhaul.Engine.Rendering;
 
 namespace Longhaul.Tests.Desktop;
 
@@ -104,7 +104,8 @@ public class DesktopClickTests
             display.Run(xdotool, "mousedown 1");
             Thread.Sleep(200);
             display.Run(xdotool, "mouseup 1");
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         clicker.Start();
 
         Assert.Equal(0, host.Run("Yard"));

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Longhaul.Packages.Roads;
 using System.Text.Json;
+using Longhaul.Packages.Roads;
 
 namespace Longhaul.Content.World;
 

@@ -49,7 +49,10 @@ public class MinimapWindowTests
         });
         host = new DesktopHost(runtime, new DesktopOptions
         {
-            VSync = false, Audio = false, FrameLimit = 44, Fonts = (GameFonts.Regular, GameFonts.Bold),
+            VSync = false,
+            Audio = false,
+            FrameLimit = 44,
+            Fonts = (GameFonts.Regular, GameFonts.Bold),
         });
 
         Assert.Equal(0, host.Run("Map"));
