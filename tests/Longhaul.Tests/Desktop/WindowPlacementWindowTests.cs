@@ -48,6 +48,32 @@ public class WindowPlacementWindowTests
         Assert.Equal((40, 30, 800, 500, false, 0), (after.X, after.Y, after.Width, after.Height, after.Fullscreen, after.Display));
     }
 
+    [Fact]
+    public void A_window_left_fullscreen_opens_fullscreen_and_keeps_its_window_size_for_the_way_back()
+    {
+        string? xvfb = PrivateXServer.FindBinary();
+        string? xdotool = PrivateXServer.FindOnPath("xdotool");
+        if (xvfb is null || xdotool is null) Assert.Skip("Xvfb and xdotool are needed to look at the real window.");
+        using var display = PrivateXServer.Start(xvfb, 1280, 720);
+        using var data = new TempFolder();
+        string folder = Path.Combine(data.Path, "longhaul");
+        Directory.CreateDirectory(folder);
+        var before = new PreferenceStore(folder, new Logger());
+        new WindowPlacement(100, 80, 900, 560, true, 0, HasPosition: true).Save(before);
+        before.SaveIfChanged();
+
+        using var game = GameProcess.Start(data.Path, $":{display.Number}");
+        Assert.True(game.WaitForOutput("First scene frame on screen", StartTimeout), game.Output);
+        string window = Run(xdotool, display, "search --name ^Longhaul$").Split('\n')[0].Trim();
+        string geometry = Run(xdotool, display, $"getwindowgeometry {window}");
+        Assert.Contains("Geometry: 1280x720", geometry);
+
+        game.Signal(GameProcess.SigTerm);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        var after = WindowPlacement.Load(new PreferenceStore(folder, new Logger()), new Logger(), 1280, 720);
+        Assert.Equal((100, 80, 900, 560, true), (after.X, after.Y, after.Width, after.Height, after.Fullscreen));
+    }
+
     static string Run(string binary, PrivateXServer display, string arguments)
     {
         var start = new ProcessStartInfo(binary) { UseShellExecute = false, RedirectStandardOutput = true };
