@@ -10,6 +10,8 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
+using Longhaul.Packages.Roads;
+using Longhaul.Packages.Traffic;
 using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Content.Driving;
@@ -22,6 +24,9 @@ public static class PlaygroundBuilder
 {
     public static readonly Colour DayAmbient = new(0.52f, 0.54f, 0.60f);
     public static readonly Colour NightAmbient = new(0.12f, 0.14f, 0.24f);
+
+    /// <summary>The traffic's seed: the same job meets the same traffic.</summary>
+    const int TrafficSeed = 20261224;
 
     public static void Build(SceneBuilder b)
     {
@@ -51,7 +56,7 @@ public static class PlaygroundBuilder
         // A rig knocked through the ground comes back onto the road rather than falling for ever.
         world.World.Catcher.Watch(rig.Truck);
         PlaygroundJobs.Build(b, play, map);
-        BuildTraffic(b, play);
+        BuildTraffic(b, play, map.Network, rig.Truck.Transform);
 
         var hud = PlaygroundHud.Build(b, play, vehicles, rig.Truck);
         PlaygroundCameras.BuildFreeLook(b, chase, play.MobileDrag, rig.Truck.Transform);
@@ -84,12 +89,30 @@ public static class PlaygroundBuilder
         if (night) sun.Colour = new Colour(0.6f, 0.68f, 0.9f);
     }
 
-    /// <summary>The road traffic and the two objects that wake it; the controller hides all three when traffic is off.</summary>
-    static void BuildTraffic(SceneBuilder b, PlayHandler play)
+    /// <summary>
+    /// The road traffic and the two objects that wake it; the controller hides all three when traffic is off. The
+    /// zone is smaller than the ring where vehicles appear, so they appear dormant and out of sight and wake as the
+    /// truck comes near.
+    /// </summary>
+    static void BuildTraffic(SceneBuilder b, PlayHandler play, RoadNetwork network, Transform truck)
     {
-        play.PopulationSystem = b.Create("PopulationSystem");
+        var spawner = b.Create<TrafficSpawner>("PopulationSystem");
+        spawner.Network = network;
+        spawner.Player = truck;
+        spawner.Seed = TrafficSeed;
+        spawner.MinSpawnDistance = 170f;
+        spawner.MaxSpawnDistance = 300f;
+        spawner.DespawnDistance = 450f;
+        play.PopulationSystem = spawner.Owner;
         play.TrafficTrigger = b.Create("TrafficTrigger");
-        play.TrafficActivation = b.Create("TrafficActivation");
+
+        var zone = b.Create<TrafficZoneFollower>("TrafficActivation");
+        zone.Target = truck;
+        zone.Owner.Tag = "TToggle";
+        var box = zone.Owner.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(220f, 80f, 220f);
+        play.TrafficActivation = zone.Owner;
     }
 
     static AudioSource Sound(SceneBuilder b, SceneObject parent, string name, AudioClip clip)
