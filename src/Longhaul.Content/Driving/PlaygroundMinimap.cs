@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Content.Menu;
+using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
@@ -16,7 +17,10 @@ internal static class PlaygroundMinimap
 {
     public static void Build(SceneBuilder b, PlayHandler play, PlaygroundWorldView world, SceneObjectRefs refs)
     {
-        refs.Truck.Owner.Add<MinimapCamera>();
+        // The world's roads are merged into its ground tiles rather than kept on a layer of their own, so the map
+        // draws the ground tiles (culled to its small view) as well as the route and its icons.
+        var mapCamera = refs.Truck.Owner.Add<MinimapCamera>();
+        mapCamera.LayerMask = RenderLayers.MinimapMask | RenderLayers.Bit(RenderLayers.Default);
 
         var view = MinimapHud.BuildView(b.Runtime, refs.Hud, UiAnchor.TopRight, size: 340f, margin: 24f);
         view.Owner.Hide();
