@@ -55,18 +55,14 @@ public static class PhysicsBench
 
     static Action EngineStep(int boxes, int zones = 0, int statics = 0)
     {
-        var host = new HeadlessHost(scenes => scenes.Register("Bench", b =>
+        var host = PhysicsSceneKit.Start(b =>
         {
-            b.Create("Ground").Add<GroundCollider>().Extent = new Vector2(20000f, 20000f);
+            PhysicsSceneKit.Ground(b, extent: 20000f);
             // Zones in a band the bodies drive through, 20 m apart, most of them far from any body at any time.
             for (int z = 0; z < zones; z++)
             {
-                var zone = b.Create($"Zone{z}");
-                zone.Transform.Position = new Vector3((z % 50 - 25) * 20f, 1f, -220f + z / 50 * 20f);
-                var box = zone.Add<BoxCollider>();
-                box.Size = new Vector3(8f, 2f, 8f);
-                box.IsTrigger = true;
-                zone.Add<Listener>();
+                var at = new Vector3((z % 50 - 25) * 20f, 1f, -220f + z / 50 * 20f);
+                PhysicsSceneKit.Zone(b, $"Zone{z}", at, new Vector3(8f, 2f, 8f)).Add<Listener>();
             }
             // Statics: posts and walls scattered far and wide, none of them in the bodies' way.
             for (int s = 0; s < statics; s++)
@@ -75,23 +71,9 @@ public static class PhysicsBench
                 post.Transform.Position = new Vector3(100f + s % 250 * 16f, 1f, (s / 250 - 100) * 16f);
                 post.Add<BoxCollider>().Size = new Vector3(0.3f, 2f, 0.3f);
             }
-            var truck = b.Create("Truck");
-            truck.Transform.Position = new Vector3(0f, 1.5f, -210f);
-            truck.Add<BoxCollider>().Size = new Vector3(2.5f, 3f, 8f);
-            var truckBody = truck.Add<EngineBody>();
-            truckBody.Mass = 8000f;
-            truckBody.Friction = 0f;
-            for (int i = 0; i < boxes; i++)
-            {
-                var car = b.Create($"Box{i}");
-                car.Transform.Position = StartOf(i, boxes);
-                car.Add<BoxCollider>();
-                var body = car.Add<EngineBody>();
-                body.Mass = 1200f;
-                body.Friction = 0f;
-            }
-        }));
-        host.Start();
+            PhysicsSceneKit.Box(b, "Truck", new Vector3(0f, 1.5f, -210f), mass: 8000f, size: new Vector3(2.5f, 3f, 8f), friction: 0f);
+            for (int i = 0; i < boxes; i++) PhysicsSceneKit.Box(b, $"Box{i}", StartOf(i, boxes), mass: 1200f, friction: 0f);
+        }, "Bench");
         var bodies = new List<EngineBody>();
         foreach (var o in host.Runtime.Objects)
         {
