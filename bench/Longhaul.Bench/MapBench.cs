@@ -154,7 +154,8 @@ public static class MapBench
             return;
         }
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.Msaa4xHint);
+        // The game's own window flags: its window is not multisampled; quality 4 smooths edges off screen.
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         InitWindow(1280, 720, "Longhaul map bench");
         SetTargetFPS(0);
         var log = new Logger(new ConsoleLogSink());
@@ -178,7 +179,8 @@ public static class MapBench
         var renderer = new RaylibRenderer(log);
         renderer.Load();
         var loop = new FrameLoop(runtime, new StopwatchClock(), null, renderer);
-        var plain = new PlainLoop(renderer.Meshes, runtime.Rendering);
+        var multisample = new MultisampleTarget(log);
+        var plain = new PlainLoop(renderer.Meshes, runtime.Rendering, multisample);
         var culler = new Culler();
         var picked = new List<MeshRenderer>();
 
@@ -209,6 +211,7 @@ public static class MapBench
         }
         for (int i = 0; i < Views.Length; i++) Console.WriteLine($"map: {Views[i].Name} q0 / q4 frame time = {q0[i] / q4[i]:F2} (goal <= 0.6)");
         plain.Unload();
+        multisample.Release();
         renderer.Unload();
         CloseWindow();
     }
@@ -238,11 +241,13 @@ public static class MapBench
         float _eyeFar, _scale;
         int _mapEvery, _frame;
         Rl.RenderTexture2D _scene;
-        bool _hasScene;
+        bool _hasScene, _smoothEdges;
+        readonly MultisampleTarget _multisample;
 
-        public PlainLoop(GpuMeshCache meshes, RenderSettings settings)
+        public PlainLoop(GpuMeshCache meshes, RenderSettings settings, MultisampleTarget multisample)
         {
             _meshes = meshes;
+            _multisample = multisample;
             _settings = settings;
             var dome = MeshBuilder.Sphere(1f, 16, 32);
             _dome = meshes.Get(dome);
@@ -286,6 +291,8 @@ public static class MapBench
             _scale = quality.RenderScale;
             // The engine draws render-target cameras every few frames at the lower levels; so does this loop.
             _mapEvery = Math.Max(1, quality.TargetRefreshFrames);
+            // At the levels that smooth edges the engine draws the full-size 3D into a multisampled buffer; so does this loop.
+            _smoothEdges = quality.AntiAliasing;
             if (_hasScene) UnloadRenderTexture(_scene);
             _scene = LoadRenderTexture((int)(1280 * _scale), (int)(720 * _scale));
             _hasScene = true;
@@ -320,9 +327,12 @@ public static class MapBench
                 Triangles += _mapTriangles;
                 EndTextureMode();
             }
-            // At full scale the engine draws straight into the (multisampled) window; below it, into a smaller target.
+            // Below full scale the engine draws into a smaller target; at full scale with smoothing, into a multisampled one.
             bool scaled = _scale < 0.999f;
+            Rl.RenderTexture2D smoothTarget = default;
+            bool smooth = !scaled && _smoothEdges && _multisample.TryPrepare(GetRenderWidth(), GetRenderHeight(), out smoothTarget);
             if (scaled) BeginTextureMode(_scene);
+            else if (smooth) BeginTextureMode(smoothTarget);
             ClearBackground(Rl.Color.SkyBlue);
             DrawView(_eye, _eyeFar, _eyeMeshes, _eyeModels, _eyeColours, withSky: true);
             Triangles += _eyeTriangles;
@@ -331,6 +341,11 @@ public static class MapBench
                 EndTextureMode();
                 DrawTexturePro(_scene.Texture, new Rl.Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height), new Rl.Rectangle(0, 0, 1280, 720),
                     Vector2.Zero, 0f, Rl.Color.White);
+            }
+            else if (smooth)
+            {
+                EndTextureMode();
+                _multisample.ResolveToScreen();
             }
             DrawTexture(_map.Texture, 16, 16, Rl.Color.White);
             EndDrawing();
