@@ -13,8 +13,9 @@ public class JunctionDrivingTests
     {
         using var x = new Crossroads();
         var main = x.Car("Main West", beforeLine: 190f, to: "Main East", seed: 3);
-        // The side-road car turns up as the main-road car, well under way, is some five seconds off.
-        while (main.Transform.Position.X < -70f) x.Host.RunFrame();
+        // The side-road car turns up as the main-road car, well under way, is some ten seconds off: too close a gap
+        // to pull out into, too far for the main-road car to have committed to the crossing yet.
+        while (main.Transform.Position.X < -120f) x.Host.RunFrame();
         Assert.True(TrafficTrack.Speed(main) > 9f, "the main-road car should be under way");
         var side = x.Car("Side North", beforeLine: 12f, to: "Side South", seed: 4);
         var sideDriver = side.Get<TrafficDriver>()!;
@@ -25,8 +26,7 @@ public class JunctionDrivingTests
         for (int frame = 0; frame < 40 * 60 && sidePath.Lane != x.OutOf("Side South"); frame++)
         {
             x.Host.RunFrame();
-            // Giving way to it as it comes, or waiting for it once it has committed to the crossing: both hold it.
-            gaveWay |= sideDriver.IsWaiting && sideDriver.LastVerdict is JunctionVerdict.GiveWay or JunctionVerdict.Occupied && TrafficTrack.Speed(side) < 0.5f;
+            gaveWay |= sideDriver.IsWaiting && sideDriver.LastVerdict == JunctionVerdict.GiveWay && TrafficTrack.Speed(side) < 0.5f;
             float mainSpeed = TrafficTrack.Speed(main);
             mainTop = MathF.Max(mainTop, mainSpeed);
             mainBraked |= main.Get<LanePathFollower>()!.Lane == x.Into("Main West") && mainSpeed < mainTop - 2f;
