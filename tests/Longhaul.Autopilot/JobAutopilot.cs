@@ -8,7 +8,7 @@ using Longhaul.Game.World;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Vehicles;
 
-namespace Longhaul.Tests.Support.Autopilot;
+namespace Longhaul.Autopilot;
 
 /// <summary>
 /// Drives a running job from the truck's start to its bay the way a careful player would: along the road
@@ -17,7 +17,7 @@ namespace Longhaul.Tests.Support.Autopilot;
 /// and waits for the gate, then parks straight at the head of the bay and holds there until the job ends.
 /// Frames run at 50 fps, one physics step each, so nothing the physics sees is skipped.
 /// </summary>
-internal sealed class JobAutopilot
+public sealed class JobAutopilot
 {
     public const float Fps = 50f;
 
