@@ -35,6 +35,7 @@ public static class TrafficVehicleFactory
         var driver = vehicle.Add<TrafficDriver>();
         driver.FrontOffset = template.Length * 0.5f + 0.05f;
         driver.SensorHeight = bodyCentre.Y;
+        if (template.StopsAtBusStops) vehicle.Add<BusStopper>();
         if (trailer is not null)
         {
             var adder = vehicle.Add<TrafficTrailerAdder>();
@@ -86,8 +87,8 @@ public static class TrafficVehicleFactory
         shell.Transform.LocalPosition = bodyCentre;
         shell.Add<BoxCollider>().Size = size;
         var renderer = shell.Add<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Box(size, template.Name);
-        renderer.Material = new Material(template.Name, template.Colour);
+        renderer.Mesh = TrafficLooks.BodyOf(template);
+        renderer.Material = TrafficLooks.Material;
         return vehicle;
     }
 
