@@ -222,7 +222,7 @@ public sealed class JobAutopilot
         float wheelAngle = MathF.Atan(2f * _wheelbase * MathF.Sin(alpha) / distance);
         float max = MathF.Max(_truck.MaxSteerAngleAt(kmh), 1f) * MathF.PI / 180f;
 
-        float wanted = Plan.At(Path.Progress, stopAt);
+        float wanted = MathF.Min(Plan.At(Path.Progress, stopAt), TrafficAllows(speed));
         float error = wanted - speed;
         float gas = error > 0f ? Math.Clamp(0.25f + 0.35f * error, 0f, 1f) : 0f;
         float brake = error < -0.4f ? Math.Clamp(-0.25f * error, 0.05f, 1f) : 0f;
@@ -237,6 +237,26 @@ public sealed class JobAutopilot
         else if (kmh < 1f && gas == 0f) brake = 0f;
         _pedals.Set(wheelAngle / max, gas, brake, handbrake);
     }
+
+    /// <summary>
+    /// The speed that still stops the truck a safe gap behind an AI vehicle ahead in its way, braking gently: the
+    /// autopilot follows slower traffic as a careful driver does. Anything but traffic is the plan's business.
+    /// </summary>
+    float TrafficAllows(float speed)
+    {
+        const float Sight = 50f, SafeGap = 7f, Braking = 1.5f;
+        var forward = _truck.Transform.Forward;
+        var nose = _truck.Transform.TransformPoint(new Vector3(0f, 1.2f, _truck.Settings.LengthM / 2f + 0.2f));
+        if (!_host.Runtime.Physics.RayCast(nose, forward, Sight, out var hit, ignore: _truck.Body)) return float.MaxValue;
+        if (hit.Body is not { } other || other.Owner.Get<TrafficToggle>() is null) return float.MaxValue;
+        float leader = MathF.Max(0f, Vector3.Dot(other.Velocity, forward));
+        float room = hit.Distance - SafeGap;
+        if (room < 0f && speed < 0.5f) TrafficHolds++;
+        return room <= 0f ? 0f : MathF.Sqrt(leader * leader + 2f * Braking * room);
+    }
+
+    /// <summary>Frames the truck stood held up behind traffic.</summary>
+    public int TrafficHolds { get; private set; }
 
     string Describe() =>
         $"{_truck.Transform.Position} ({Path.Progress:0} of {Path.Length:0} m, {Path.OffPath:0.0} m off the way, {_truck.SpeedKmh:0} km/h)";
