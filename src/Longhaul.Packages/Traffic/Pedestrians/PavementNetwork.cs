@@ -77,7 +77,7 @@ public sealed class PavementNetwork
             crossings.Add(farCrossing);
             var nearCrossing = Crossing(roads, road, crossings.Count, right[^1], left[0]);
             crossings.Add(nearCrossing);
-            loops.Add(new PavementLoop(p.Road,
+            loops.Add(new PavementLoop(p.Road, start, end,
                 [new WalkPath(left), farCrossing.Walk, new WalkPath(right), nearCrossing.Walk],
                 [null, farCrossing, null, nearCrossing]));
         }
