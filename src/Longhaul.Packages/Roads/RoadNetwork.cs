@@ -17,8 +17,9 @@ public sealed class RoadNetwork
     readonly LaneGrid _grid;
     readonly LanePathSearch _search;
 
-    internal RoadNetwork(RoadJunction[] junctions, Road[] roads, Lane[] lanes)
+    internal RoadNetwork(RoadJunction[] junctions, Road[] roads, Lane[] lanes, JunctionConnection[] connections)
     {
+        Connections = Array.AsReadOnly(connections);
         Junctions = Array.AsReadOnly(junctions);
         Roads = Array.AsReadOnly(roads);
         _lanes = lanes;
@@ -38,6 +39,28 @@ public sealed class RoadNetwork
     public IReadOnlyList<Road> Roads { get; }
 
     public IReadOnlyList<Lane> Lanes { get; }
+
+    /// <summary>Every movement through every junction, from one lane into the next.</summary>
+    public IReadOnlyList<JunctionConnection> Connections { get; }
+
+    /// <summary>The movement from the end of <paramref name="inLane"/> into <paramref name="outLane"/>, or -1 when none joins them.</summary>
+    public int ConnectionBetween(int inLane, int outLane)
+    {
+        if ((uint)inLane >= (uint)_lanes.Length) return -1;
+        var lane = _lanes[inLane];
+        var next = lane.NextArray;
+        for (int k = 0; k < next.Length; k++)
+        {
+            if (next[k] == outLane) return lane.ConnectionArray[k];
+        }
+        return -1;
+    }
+
+    /// <summary>The lanes of one road, both directions.</summary>
+    public IReadOnlyList<int> LanesOf(int road) => _roadLanes[road];
+
+    /// <summary>The point of one given lane nearest <paramref name="position"/>, with <see cref="LanePoint.Offset"/> its distance.</summary>
+    public LanePoint NearestOnLane(int lane, Vector3 position) => Project(LaneAt(lane).Index, position);
 
     /// <summary>
     /// The point of any lane nearest <paramref name="position"/> (in three dimensions, so a bridge and the road
