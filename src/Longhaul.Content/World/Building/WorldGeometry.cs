@@ -77,6 +77,10 @@ public sealed class WorldGeometry
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
         g.Boxes.AddRange(roads.Boxes);
+        var pavements = TownLayout.PavementsOf(map);
+        new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
+        new CrossingMesher(g.Surface, tiles).Build(pavements);
+        new BusStopMesher(map, tiles).Build();
         Stage("roads");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
