@@ -39,6 +39,7 @@ public static class TrafficVehicleFactory
         driver.FrontOffset = template.Length * 0.5f + 0.05f;
         driver.SensorHeight = bodyCentre.Y;
         driver.HalfWidth = template.BodySize.X * 0.5f;
+        if (template.StopsAtBusStops) vehicle.Add<BusStopper>();
         if (trailer is not null)
         {
             var adder = vehicle.Add<TrafficTrailerAdder>();
@@ -90,8 +91,8 @@ public static class TrafficVehicleFactory
         shell.Transform.LocalPosition = bodyCentre;
         shell.Add<BoxCollider>().Size = size;
         var renderer = shell.Add<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Box(size, template.Name);
-        renderer.Material = new Material(template.Name, template.Colour);
+        renderer.Mesh = TrafficLooks.BodyOf(template);
+        renderer.Material = TrafficLooks.Material;
         return vehicle;
     }
 
