@@ -39,6 +39,11 @@ public sealed class MapDefinition
 
     public required IReadOnlyList<MapScatterRule> ScatterRules { get; init; }
 
+    /// <summary>The town streets with a pavement on each side and a crossing at each end.</summary>
+    public IReadOnlyList<string> PavementRoads { get; init; } = [];
+
+    public IReadOnlyList<MapBusStop> BusStops { get; init; } = [];
+
     /// <summary>The road network built from <see cref="Roads"/>: the one copy of the roads the whole game asks.</summary>
     public RoadNetwork Network { get; internal set; } = null!;
 

@@ -19,6 +19,16 @@ internal sealed class MapFile
     public List<FailureZoneFile>? FailureZones { get; set; }
     public List<LocationFile>? Locations { get; set; }
     public SceneryFile? Scenery { get; set; }
+    public List<string?>? Pavements { get; set; }
+    public List<BusStopFile?>? BusStops { get; set; }
+}
+
+internal sealed class BusStopFile
+{
+    public string? Name { get; set; }
+    public string? Road { get; set; }
+    public string? Towards { get; set; }
+    public float? Distance { get; set; }
 }
 
 internal sealed class TerrainFile

@@ -110,6 +110,7 @@ public static class MapLoader
 
             var locations = ReadLocations(yardNames, plazas, barriers, zones);
             var (items, rules) = ReadScenery(file.Scenery);
+            var (pavements, busStops) = MapTownReader.Read(file, roads, junctionNames, Problem);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
 
             var map = new MapDefinition
@@ -128,6 +129,8 @@ public static class MapLoader
                 FailureZones = [.. zones.Values],
                 SceneryItems = items,
                 ScatterRules = rules,
+                PavementRoads = pavements,
+                BusStops = busStops,
             };
             MapPlacementCheck.Check(map, _problems);
             MapRouteCheck.Check(map, _problems);

@@ -10,8 +10,8 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// </summary>
 public sealed class PavementNetwork
 {
-    /// <summary>How far beyond the carriageway's edge people walk, metres: the middle of a pavement 2.4 m wide.</summary>
-    public const float WalkOffset = 1.2f;
+    /// <summary>How far beyond the carriageway's edge people walk, metres: the outer half of the pavement, clear of the lamp posts.</summary>
+    public const float WalkOffset = 1.9f;
 
     /// <summary>The pavement stands this much above the road: the kerb.</summary>
     public const float KerbHeight = 0.12f;
@@ -21,6 +21,9 @@ public sealed class PavementNetwork
 
     /// <summary>Pavements on roads shorter than this, once trimmed, are not worth a walk.</summary>
     const float ShortestPavement = 10f;
+
+    /// <summary>How far a pavement's end moves back at a time from a road that cuts across it.</summary>
+    const float TrimStep = 2f;
 
     readonly PedestrianCrossing[] _crossings;
     readonly PavementLoop[] _loops;
@@ -59,10 +62,14 @@ public sealed class PavementNetwork
         {
             if ((uint)p.Road >= (uint)roads.Roads.Count) throw new ArgumentOutOfRangeException(nameof(pavementRoads), p.Road, "No such road.");
             var road = roads.Roads[p.Road];
-            float start = MathF.Max(0f, p.TrimAtStart), end = road.Length - MathF.Max(0f, p.TrimAtEnd);
-            if (end - start < ShortestPavement) continue;
             var centre = new WalkPath([.. road.CentreLine]);
             float offset = road.Width * 0.5f + WalkOffset;
+            float start = MathF.Max(0f, p.TrimAtStart), end = road.Length - MathF.Max(0f, p.TrimAtEnd);
+            // Another road may come into the junction at a shallow angle, over where the pavement would end: the
+            // pavement and its crossing stop short of it instead.
+            while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, start, offset)) start += TrimStep;
+            while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, end, offset)) end -= TrimStep;
+            if (end - start < ShortestPavement) continue;
             var left = Offset(centre, start, end, -offset, KerbHeight);
             var right = Offset(centre, start, end, offset, KerbHeight);
             Array.Reverse(right);
@@ -70,11 +77,44 @@ public sealed class PavementNetwork
             crossings.Add(farCrossing);
             var nearCrossing = Crossing(roads, road, crossings.Count, right[^1], left[0]);
             crossings.Add(nearCrossing);
-            loops.Add(new PavementLoop(p.Road,
+            loops.Add(new PavementLoop(p.Road, start, end,
                 [new WalkPath(left), farCrossing.Walk, new WalkPath(right), nearCrossing.Walk],
                 [null, farCrossing, null, nearCrossing]));
         }
         return new PavementNetwork(roads, crossings, loops);
+    }
+
+    /// <summary>Whether the way across the road at <paramref name="distance"/> along it, kerb to kerb and the pavements
+    /// either side, keeps off every other road's carriageway.</summary>
+    static bool IsClearOfOtherRoads(RoadNetwork roads, Road road, WalkPath centre, float distance, float offset)
+    {
+        var at = centre.PointAt(distance, out var along);
+        var right = RightOf(along);
+        float reach = offset + PavementWidth - WalkOffset;
+        foreach (var other in roads.Roads)
+        {
+            if (other.Index == road.Index) continue;
+            var line = other.CentreLine;
+            float keepOff = other.Width * 0.5f + 0.5f;
+            for (float s = -reach; s <= reach; s += 1f)
+            {
+                var q = at + right * s;
+                for (int i = 1; i < line.Count; i++)
+                {
+                    if (FlatDistance(line[i - 1], line[i], q) < keepOff) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b, Vector3 q)
+    {
+        var a2 = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - a2;
+        var q2 = new Vector2(q.X, q.Z);
+        float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector2.Dot(q2 - a2, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(q2, a2 + ab * t);
     }
 
     /// <summary>The centre line from <paramref name="from"/> to <paramref name="to"/> metres, moved sideways (positive: right).</summary>
