@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
     ["zones"] = ZoneBench.Run,
+    ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
