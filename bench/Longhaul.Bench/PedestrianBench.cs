@@ -51,6 +51,7 @@ public static class PedestrianBench
             made.Player = centre.Transform;
             made.PoolSize = people;
             made.MinWakeDistance = 0f;
+            made.InViewDistance = 0f;
         }));
         host.Start();
         host.RunFor(3f);
