@@ -6,7 +6,7 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// <summary>
 /// The town's pavements, worked out from the road network: a walking line on each side of every pavement road, an
 /// offset beyond the carriageway's edge, ending short of the junctions, and a crossing over the road at each end
-/// joining the two sides. Built once; read-only afterwards.
+/// joining the two sides. Built once; afterwards only the crossings' count of the people on them changes.
 /// </summary>
 public sealed class PavementNetwork
 {

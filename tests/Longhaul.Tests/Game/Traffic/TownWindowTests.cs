@@ -57,11 +57,11 @@ public class TownWindowTests
             _step++;
         }
 
-        /// <summary>Eastbound on Market Street, 50 m short of the crossing at Church Corner, the bus stop on the right.</summary>
+        /// <summary>Eastbound on Market Street, 30 m short of the crossing at Church Corner, beside the bus stop.</summary>
         static void OntoMarketStreet(PlayHandler play)
         {
             var truck = play.TruckLevels[MainUI.TruckShowing].Get<VehicleController>()!;
-            truck.Teleport(new Vector3(515f, 4.5f, 162f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+            truck.Teleport(new Vector3(540f, 4.5f, 162f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         }
 
         void Wait(double seconds) => _at = Time.RealSinceStart + seconds;
