@@ -22,6 +22,9 @@ public sealed class MapDefinition
 
     public required IReadOnlyList<MapRoundabout> Roundabouts { get; init; }
 
+    /// <summary>The junctions with traffic lights.</summary>
+    public IReadOnlyList<MapSignal> Signals { get; init; } = [];
+
     public required IReadOnlyList<MapYard> Yards { get; init; }
 
     public required IReadOnlyList<MapLocation> Locations { get; init; }
