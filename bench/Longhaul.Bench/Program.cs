@@ -18,6 +18,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["zones"] = ZoneBench.Run,
     ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,
+    ["pedestrians"] = PedestrianBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
 };
