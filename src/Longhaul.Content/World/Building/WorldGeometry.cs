@@ -37,6 +37,14 @@ public sealed class WorldGeometry
 
     public List<StaticBox> Boxes { get; } = [];
 
+    /// <summary>The faces of the roadside walls: parapets, guard rails and fences.</summary>
+    public WallMesh Walls { get; private set; } = null!;
+
+    public List<BridgeSpan> Bridges { get; private set; } = [];
+
+    /// <summary>The guard rails and fences, run by run.</summary>
+    public List<RoadsideRun> Roadside { get; private set; } = [];
+
     public List<SceneryPlacement> Scenery { get; private set; } = [];
 
     public Texture MapPicture { get; private set; } = null!;
@@ -76,8 +84,17 @@ public sealed class WorldGeometry
         g.Asphalt = roads.Asphalt;
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
+        g.Walls = roads.Walls;
+        g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
         Stage("roads");
+
+        var clearance = new RoadsideClearance(map);
+        var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
+        roadside.AddRange(new Fences(map, field, clearance).Place());
+        foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
+        g.Roadside = roadside;
+        Stage("roadside");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();

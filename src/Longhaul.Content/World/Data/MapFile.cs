@@ -17,6 +17,7 @@ internal sealed class MapFile
     public List<BarrierFile>? Barriers { get; set; }
     public List<FailureZoneFile>? FailureZones { get; set; }
     public List<LocationFile>? Locations { get; set; }
+    public List<FenceFile>? Fences { get; set; }
     public SceneryFile? Scenery { get; set; }
 }
 
@@ -90,6 +91,14 @@ internal sealed class YardFile
     public float[]? Centre { get; set; }
     public float? HeadingDegrees { get; set; }
     public float[]? Size { get; set; }
+    public string? Fence { get; set; }
+}
+
+internal sealed class FenceFile
+{
+    public string? Name { get; set; }
+    public string? Kind { get; set; }
+    public List<float[]>? Points { get; set; }
 }
 
 internal sealed class PoseFile
