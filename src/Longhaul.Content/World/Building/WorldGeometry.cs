@@ -39,6 +39,13 @@ public sealed class WorldGeometry
 
     /// <summary>The colliders of the roadside props (street lights, signs), which are switched on only near the truck.</summary>
     public List<StaticBox> RoadsideProps { get; } = [];
+    /// <summary>The faces of the roadside walls: parapets, guard rails and fences.</summary>
+    public WallMesh Walls { get; private set; } = null!;
+
+    public List<BridgeSpan> Bridges { get; private set; } = [];
+
+    /// <summary>The guard rails and fences, run by run.</summary>
+    public List<RoadsideRun> Roadside { get; private set; } = [];
 
     public List<SceneryPlacement> Scenery { get; private set; } = [];
 
@@ -79,12 +86,21 @@ public sealed class WorldGeometry
         g.Asphalt = roads.Asphalt;
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
+        g.Walls = roads.Walls;
+        g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
         var pavements = TownLayout.PavementsOf(map);
         new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
         new CrossingMesher(g.Surface, tiles).Build(pavements);
         new BusStopMesher(map, tiles).Build();
         Stage("roads");
+
+        var clearance = new RoadsideClearance(map);
+        var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
+        roadside.AddRange(new Fences(map, field, clearance).Place());
+        foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
+        g.Roadside = roadside;
+        Stage("roadside");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
