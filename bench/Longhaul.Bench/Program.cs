@@ -17,6 +17,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["driving"] = DrivingBench.Run,
     ["zones"] = ZoneBench.Run,
     ["map"] = MapBench.Run,
+    ["map-load"] = MapBench.Load,
 };
 
 var names = new List<string>();

@@ -79,9 +79,14 @@ internal static class MapPlacementCheck
     /// <summary>Whether a line passes within <paramref name="margin"/> of a box, tested every metre or so.</summary>
     static bool Touches(IReadOnlyList<Vector3> line, Vector3 centre, float heading, Vector2 size, float margin)
     {
+        // However the box is turned, nothing further from its centre than this (a hair more) is in it: a segment
+        // whose own box stays further off is passed over without sampling it metre by metre.
+        float reach = new Vector2(size.X / 2f + margin, size.Y / 2f + margin).Length() * 1.001f + 0.01f;
         for (int s = 1; s < line.Count; s++)
         {
             Vector3 a = line[s - 1], b = line[s];
+            if (MathF.Max(a.X, b.X) < centre.X - reach || MathF.Min(a.X, b.X) > centre.X + reach ||
+                MathF.Max(a.Z, b.Z) < centre.Z - reach || MathF.Min(a.Z, b.Z) > centre.Z + reach) continue;
             int steps = Math.Max(1, (int)Vector3.Distance(a, b));
             for (int k = 0; k <= steps; k++)
             {
