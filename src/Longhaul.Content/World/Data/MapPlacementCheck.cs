@@ -51,10 +51,14 @@ internal static class MapPlacementCheck
         {
             foreach (var road in map.Roads)
             {
+                float margin = road.Width / 2f - 0.5f;
+                // No point further than this from the yard's centre can be in it, however it is turned.
+                float reach = new Vector2(yard.Size.X / 2f + margin, yard.Size.Y / 2f + margin).Length() * 1.001f + 0.01f;
                 foreach (var p in road.CentreLine)
                 {
+                    if (MathF.Abs(p.X - yard.Centre.X) > reach || MathF.Abs(p.Z - yard.Centre.Z) > reach) continue;
                     // Paving that reaches the kerb is fine; paving over the carriageway must be level with it.
-                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, road.Width / 2f - 0.5f)) continue;
+                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, margin)) continue;
                     if (NearJunction(map, p)) continue;
                     float step = MathF.Abs(p.Y - yard.Centre.Y);
                     if (step > MaxYardStep)
