@@ -18,6 +18,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["zones"] = ZoneBench.Run,
     ["map"] = MapBench.Run,
     ["map-load"] = MapBench.Load,
+    ["traffic"] = TrafficBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
 var names = new List<string>();

@@ -84,7 +84,11 @@ public sealed class WorldGeometry
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
         g.Boxes.AddRange(roads.Boxes);
-        Stage("road mesh");
+        var pavements = TownLayout.PavementsOf(map);
+        new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
+        new CrossingMesher(g.Surface, tiles).Build(pavements);
+        new BusStopMesher(map, tiles).Build();
+        Stage("road mesh (roads, pavements, crossings, bus stops)");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
         Stage("scenery placing");
