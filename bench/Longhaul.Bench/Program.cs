@@ -19,6 +19,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,
     ["pedestrians"] = PedestrianBench.Run,
+    ["map-load"] = MapBench.Load,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
 };
