@@ -18,6 +18,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["zones"] = ZoneBench.Run,
     ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,
+    ["pedestrians"] = PedestrianBench.Run,
+    ["map-load"] = MapBench.Load,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
 };
