@@ -41,7 +41,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 8);
-        street.Host.RunFrame();
+        street.Host.RunFrames(10); // the spawner wakes one a frame: all awake before they are placed
         // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs.
         var loop = street.Pavements.Loops[0];
         for (int i = 0; i < spawner.Pool.Count; i++)
@@ -49,7 +49,7 @@ public class PedestrianTests
             int leg = i % 2 * 2;
             spawner.Pool[i].PlaceOn(loop, leg, loop.Legs[leg].Length - 2f - 3f * (i / 2));
         }
-        // A steady stream both ways, which the drivers do not slow down for: the walkers must find the gaps.
+        // A steady stream both ways, arriving at speed: the walkers must find the gaps (the drivers stop only for someone already on a crossing).
         var cars = new List<SceneObject>();
         var random = new Random(7);
         float[] nextCar = [0f, 1.5f];
@@ -208,5 +208,26 @@ public class PedestrianTests
         Assert.True(furthestWhileOccupied <= stopLine + 0.3f, $"the car's nose reached {furthestWhileOccupied - stopLine:0.00} m past the stop line with someone on the crossing");
         Assert.Equal(0, walker.StepsBack);
         Assert.True(Front() >= entry.Distance + 10f, "the car should have driven on once the crossing was clear");
+    }
+
+    [Fact]
+    public void People_arriving_late_at_a_crossing_in_use_wait_until_the_traffic_has_had_its_turn()
+    {
+        using var street = new TownStreet();
+        var spawner = street.People(count: 2);
+        street.Host.RunFrames(3); // every walker of the pool awake, so that the spawner places nobody again
+        var (first, late) = (spawner.Pool[0], spawner.Pool[1]);
+        var loop = street.Pavements.Loops[0];
+        var far = loop.Crossings[1]!;
+        first.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f);
+        late.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f - late.WalkSpeed * (CrossingGapRule.JoinWindow + 2f));
+        Assert.True(street.Host.RunUntil(() => first.OnCrossing == far, maxSeconds: 2f));
+
+        // Too late to join: the late one waits at the kerb until the crossing has been clear for the traffic's turn.
+        Assert.True(street.Host.RunUntil(() => !far.IsOccupied, maxSeconds: 30f));
+        float cleared = street.Host.Runtime.Time.SinceStart;
+        Assert.True(late.State == PedestrianState.Waiting, $"late: {late.State} leg {late.Leg} at {late.Along:0.0}, first: {first.State} leg {first.Leg} at {first.Along:0.0}, t {cleared:0.0}");
+        Assert.True(street.Host.RunUntil(() => late.OnCrossing == far, maxSeconds: 30f));
+        Assert.InRange(street.Host.Runtime.Time.SinceStart - cleared, CrossingGapRule.TrafficTurn - 0.1f, CrossingGapRule.TrafficTurn + 0.5f);
     }
 }
