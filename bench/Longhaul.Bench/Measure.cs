@@ -42,12 +42,17 @@ public static class Measure
     /// <summary>
     /// Several cases measured side by side: each warmed up by time, then timed in alternating blocks of
     /// <paramref name="blockSize"/> runs until each has <paramref name="samples"/> runs. The results come back
-    /// in the order of the cases.
+    /// in the order of the cases. A case's <paramref name="setUps"/> entry, when given, runs untimed and outside the
+    /// allocation count before each of its blocks, warm-up blocks included: it puts the scene into that case's state.
     /// </summary>
-    public static Result[] Compare(IReadOnlyList<Action> cases, int samples = 2000, int blockSize = 50)
+    public static Result[] Compare(IReadOnlyList<Action> cases, int samples = 2000, int blockSize = 50,
+                                   IReadOnlyList<Action>? setUps = null)
     {
         samples = Scaled(samples, 50);
-        foreach (var work in cases) WarmUp(work);
+        for (int c = 0; c < cases.Count; c++)
+        {
+            WarmUp(cases[c], setUps?[c], blockSize);
+        }
 
         int n = cases.Count;
         var times = new double[n][];
@@ -59,6 +64,7 @@ public static class Measure
             int count = Math.Min(blockSize, samples - done);
             for (int c = 0; c < n; c++)
             {
+                setUps?[c]();
                 var work = cases[c];
                 var into = times[c];
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -82,10 +88,14 @@ public static class Measure
         return results;
     }
 
-    static void WarmUp(Action work)
+    static void WarmUp(Action work, Action? setUp = null, int blockSize = 50)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < WarmupSeconds) work();
+        while (clock.Elapsed.TotalSeconds < WarmupSeconds)
+        {
+            setUp?.Invoke();
+            for (int i = 0; i < blockSize; i++) work();
+        }
     }
 
     public static void Print(string name, Result r) =>

@@ -17,6 +17,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["driving"] = DrivingBench.Run,
     ["zones"] = ZoneBench.Run,
     ["map"] = MapBench.Run,
+    ["traffic"] = TrafficBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
 var names = new List<string>();

@@ -55,6 +55,7 @@ public static class PlaygroundWorld
             o.Add<BoxCollider>().Size = box.Size;
         }
         WorldEdge.Build(b, root, map, field);
+        TrafficSignalPoles.Build(b, root, map);
 
         var lights = root.Add<NightLights>();
         var tiles = b.Create("Tiles", root);

@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Longhaul.Engine.Logging;
 using Logger = Longhaul.Engine.Logging.Logger;
@@ -67,6 +68,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Trigger overlaps currently tracked (for tests and the debug overlay).</summary>
     public int TriggerPairCount => _triggerTracker.PairCount;
+
+    /// <summary>Bodies the simulation is moving now, statics and sleeping bodies left out (for tests and the debug overlay).</summary>
+    public int AwakeBodyCount => _world?.RawData.ActiveRigidBodies.Length ?? 0;
 
     /// <summary>Tiles of static surfaces streamed into the simulation now (for tests and the debug overlay).</summary>
     public int ActiveSurfaceTiles => _surfaces.ActiveTileCount;
@@ -137,12 +141,29 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    World CreateWorld() => new()
+    World CreateWorld()
     {
-        Gravity = _gravity.ToJitter(),
-        BroadPhaseFilter = new LayerFilter(Layers),
-        NarrowPhaseFilter = new SurfaceContactFilter(),
-    };
+        var world = new World
+        {
+            Gravity = _gravity.ToJitter(),
+            BroadPhaseFilter = new LayerFilter(Layers),
+            NarrowPhaseFilter = new SurfaceContactFilter(),
+        };
+        world.DynamicTree.Filter = MayEverTouch;
+        return world;
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair at all. Two static bodies never push each other, yet a
+    /// map is full of them touching (posts and walls on the ground, scenery on streamed road tiles): kept, each such
+    /// pair would be looked at every step. Rules that can change while a pair lasts (layers, triggers) are the
+    /// <see cref="LayerFilter"/>'s.
+    /// </summary>
+    static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+    }
 
     static void RemoveSlot<T>(List<T> list, int slot, Action<T, int> setSlot)
     {

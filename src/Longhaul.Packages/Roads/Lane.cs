@@ -41,6 +41,17 @@ public sealed class Lane
     /// <summary>Indexes of the lanes a vehicle may continue on at the junction where this lane ends.</summary>
     public IReadOnlyList<int> Next => NextArray;
 
+    /// <summary>The junction movement into each of <see cref="Next"/>, index for index, in <see cref="RoadNetwork.Connections"/>.</summary>
+    public IReadOnlyList<int> Connections => ConnectionArray;
+
+    /// <summary>The junction this lane leads into.</summary>
+    public int EndJunctionIndex => EndJunction;
+
+    /// <summary>The junction this lane leaves from.</summary>
+    public int StartJunctionIndex => StartJunction;
+
+    internal int[] ConnectionArray { get; set; } = [];
+
     internal Vector3[] PointArray { get; }
 
     /// <summary>Distance along the lane of each point; the last is the lane's length.</summary>

@@ -9,7 +9,7 @@ namespace Longhaul.Packages.Roads;
 public sealed class Road
 {
     internal Road(int index, string name, RoadKind kind, float width, int lanesEachWay, float speedLimitKmh,
-                  int from, int to, IReadOnlyList<Vector3> centreLine, float length, bool oneWay)
+                  int from, int to, IReadOnlyList<Vector3> centreLine, float length, bool oneWay, int priority)
     {
         Index = index;
         Name = name;
@@ -22,6 +22,7 @@ public sealed class Road
         CentreLine = centreLine;
         Length = length;
         OneWay = oneWay;
+        Priority = priority;
     }
 
     public int Index { get; }
@@ -50,4 +51,10 @@ public sealed class Road
     public float Length { get; }
 
     public bool OneWay { get; }
+
+    /// <summary>
+    /// Who gives way at a junction: traffic from a road of lower priority yields to traffic from a higher one, and
+    /// between equals to traffic from the right. A roundabout's ring is given a priority above every arm.
+    /// </summary>
+    public int Priority { get; }
 }

@@ -17,8 +17,9 @@ public sealed class RoadNetwork
     readonly LaneGrid _grid;
     readonly LanePathSearch _search;
 
-    internal RoadNetwork(RoadJunction[] junctions, Road[] roads, Lane[] lanes)
+    internal RoadNetwork(RoadJunction[] junctions, Road[] roads, Lane[] lanes, JunctionConnection[] connections)
     {
+        Connections = Array.AsReadOnly(connections);
         Junctions = Array.AsReadOnly(junctions);
         Roads = Array.AsReadOnly(roads);
         _lanes = lanes;
@@ -38,6 +39,28 @@ public sealed class RoadNetwork
     public IReadOnlyList<Road> Roads { get; }
 
     public IReadOnlyList<Lane> Lanes { get; }
+
+    /// <summary>Every movement through every junction, from one lane into the next.</summary>
+    public IReadOnlyList<JunctionConnection> Connections { get; }
+
+    /// <summary>The movement from the end of <paramref name="inLane"/> into <paramref name="outLane"/>, or -1 when none joins them.</summary>
+    public int ConnectionBetween(int inLane, int outLane)
+    {
+        if ((uint)inLane >= (uint)_lanes.Length) return -1;
+        var lane = _lanes[inLane];
+        var next = lane.NextArray;
+        for (int k = 0; k < next.Length; k++)
+        {
+            if (next[k] == outLane) return lane.ConnectionArray[k];
+        }
+        return -1;
+    }
+
+    /// <summary>The lanes of one road, both directions.</summary>
+    public IReadOnlyList<int> LanesOf(int road) => _roadLanes[road];
+
+    /// <summary>The point of one given lane nearest <paramref name="position"/>, with <see cref="LanePoint.Offset"/> its distance.</summary>
+    public LanePoint NearestOnLane(int lane, Vector3 position) => Project(LaneAt(lane).Index, position);
 
     /// <summary>
     /// The point of any lane nearest <paramref name="position"/> (in three dimensions, so a bridge and the road
@@ -91,13 +114,15 @@ public sealed class RoadNetwork
     /// The shortest drive along the lanes from the road point nearest <paramref name="from"/> to the road point
     /// nearest <paramref name="to"/>, keeping to each lane's direction and turning only at junctions. A start on
     /// the road keeps to its carriageway (any lane of it); a start beside the road may join it either way; the
-    /// destination may be reached on either side of its road. Fills <paramref name="into"/> and returns true, or
-    /// clears it and returns false when no drive joins the two.
+    /// destination may be reached on either side of its road. With a <paramref name="heading"/> (the way the vehicle
+    /// at <paramref name="from"/> faces), a start nearer the other carriageway still keeps to the one it is driving
+    /// along. At each junction the line turns through the corner where the two lanes' lines cross. Fills
+    /// <paramref name="into"/> and returns true, or clears it and returns false when no drive joins the two.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, RoadPath into)
+    public bool FindPath(Vector3 from, Vector3 to, RoadPath into, Vector3 heading = default)
     {
         ArgumentNullException.ThrowIfNull(into);
-        return _search.Find(from, to, into);
+        return _search.Find(from, to, heading, into);
     }
 
     internal Lane[] LaneArray => _lanes;

@@ -15,22 +15,26 @@ public sealed class RoadNetworkBuilder
     /// <summary>Centre-line points closer than this horizontally are one point; a road cannot climb straight up.</summary>
     const float MinimumSegment = 0.01f;
 
-    readonly List<(string Name, Vector3 Position)> _junctions = [];
+    /// <summary>The junction area's radius when the caller gives none: room for two lanes to cross.</summary>
+    public const float DefaultJunctionRadius = 8f;
+
+    readonly List<(string Name, Vector3 Position, float Radius)> _junctions = [];
     readonly List<RoadEntry> _roads = [];
 
-    public int AddJunction(string name, Vector3 position)
+    public int AddJunction(string name, Vector3 position, float radius = DefaultJunctionRadius)
     {
-        _junctions.Add((name ?? "", position));
+        _junctions.Add((name ?? "", position, radius));
         return _junctions.Count - 1;
     }
 
     public int AddRoad(string name, int fromJunction, int toJunction, IReadOnlyList<Vector3> centreLine,
-                       RoadKind kind, float width, int lanesEachWay, float speedLimitKmh, bool oneWay = false)
+                       RoadKind kind, float width, int lanesEachWay, float speedLimitKmh, bool oneWay = false,
+                       int priority = -1)
     {
         // A copy: a loader may reuse its list for the next road.
         Vector3[] points = centreLine is null ? [] : [.. centreLine];
         _roads.Add(new RoadEntry(name ?? "", fromJunction, toJunction, points, kind, width, lanesEachWay,
-                                 speedLimitKmh, oneWay));
+                                 speedLimitKmh, oneWay, priority));
         return _roads.Count - 1;
     }
 
@@ -58,7 +62,8 @@ public sealed class RoadNetworkBuilder
             var centre = CheckRoad(entry, label);
             float length = LaneGeometry.Distances(centre)[^1];
             roads[r] = new Road(r, entry.Name, entry.Kind, entry.Width, entry.LanesEachWay, entry.SpeedLimitKmh,
-                                entry.From, entry.To, Array.AsReadOnly(centre), length, entry.OneWay);
+                                entry.From, entry.To, Array.AsReadOnly(centre), length, entry.OneWay,
+                                entry.Priority >= 0 ? entry.Priority : DerivedPriority(entry));
             AddOnce(junctionRoads[entry.From], r);
             AddOnce(junctionRoads[entry.To], r);
         }
@@ -67,12 +72,12 @@ public sealed class RoadNetworkBuilder
         for (int j = 0; j < junctions.Length; j++)
         {
             junctions[j] = new RoadJunction(j, _junctions[j].Name, _junctions[j].Position,
-                                            junctionRoads[j].AsReadOnly());
+                                            junctionRoads[j].AsReadOnly(), _junctions[j].Radius);
         }
 
         var lanes = BuildLanes(roads);
         ConnectLanes(lanes, junctions.Length);
-        return new RoadNetwork(junctions, roads, lanes);
+        return new RoadNetwork(junctions, roads, lanes, JunctionConflicts.Build(lanes, junctions));
     }
 
     void CheckJunctions()
@@ -80,7 +85,7 @@ public sealed class RoadNetworkBuilder
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int j = 0; j < _junctions.Count; j++)
         {
-            var (name, position) = _junctions[j];
+            var (name, position, radius) = _junctions[j];
             string label = $"Junction {j} \"{name}\"";
             if (name.Length == 0)
             {
@@ -95,6 +100,11 @@ public sealed class RoadNetworkBuilder
             if (!IsFinite(position))
             {
                 throw new RoadNetworkException($"{label}: its position {Format(position)} is not a number");
+            }
+
+            if (!(radius > 0f) || !float.IsFinite(radius))
+            {
+                throw new RoadNetworkException($"{label}: its radius {Format(radius)} m must be above 0");
             }
         }
     }
@@ -179,7 +189,7 @@ public sealed class RoadNetworkBuilder
 
     void CheckEnd(Vector3 point, int junction, string label, string verb)
     {
-        var (name, position) = _junctions[junction];
+        var (name, position, _) = _junctions[junction];
         if (Vector3.Distance(point, position) > JunctionTolerance)
         {
             throw new RoadNetworkException(
@@ -254,6 +264,9 @@ public sealed class RoadNetworkBuilder
         }
     }
 
+    /// <summary>Faster and wider roads are the main roads: a lane more counts for more than any speed limit.</summary>
+    static int DerivedPriority(RoadEntry entry) => (entry.LanesEachWay - 1) * 200 + (int)MathF.Round(entry.SpeedLimitKmh);
+
     static bool IsUTurn(Lane from, Lane to) => from.Road == to.Road && from.Forward != to.Forward;
 
     static void AddOnce(List<int> list, int value)
@@ -275,5 +288,5 @@ public sealed class RoadNetworkBuilder
     static string Format(Vector3 v) => $"({Format(v.X)}, {Format(v.Y)}, {Format(v.Z)})";
 
     readonly record struct RoadEntry(string Name, int From, int To, Vector3[] CentreLine, RoadKind Kind, float Width,
-                                     int LanesEachWay, float SpeedLimitKmh, bool OneWay);
+                                     int LanesEachWay, float SpeedLimitKmh, bool OneWay, int Priority);
 }

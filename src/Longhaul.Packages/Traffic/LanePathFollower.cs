@@ -1,23 +1,45 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
 using Longhaul.Game.Platform;
 using Longhaul.Packages.Roads;
 
 namespace Longhaul.Packages.Traffic;
 
 /// <summary>
-/// Keeps an AI vehicle's place on the road network: its lane, how far along it is, and the lane it will take at the
-/// junction ahead, chosen in advance (from a seeded source) so that looking ahead across the junction sees the road
-/// the vehicle will really drive.
+/// Keeps an AI vehicle's place on the road network: its lane, how far along it is, and the lanes it will take at the
+/// next junctions, chosen in advance (from a seeded source) so that looking ahead across a junction sees the road the
+/// vehicle will really drive. It also keeps the vehicle's entry in the lane occupancy index, and carries a lane
+/// change as a sideways offset that fades out over the manoeuvre, so the vehicle drifts across instead of jumping.
 /// </summary>
 public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
 {
+    /// <summary>How many junctions ahead the turns are chosen.</summary>
+    public const int LanesAhead = 3;
+
+    /// <summary>Metres from the vehicle's origin to its nose, and to the tail of its trailer or itself.</summary>
+    public float FrontOffset = 2.2f;
+
+    public float RearOffset = 2.2f;
+
     RoadNetwork? _network;
     Random? _random;
+    LaneOccupancy? _occupancy;
+    LaneOccupant? _occupant;
+    LaneOccupant? _leftBehind;
+    RigidBody? _body;
+    readonly int[] _ahead = new int[LanesAhead];
+
+    // The lane change under way: the offset (to the right, metres) from the new lane's centre at its start, and the
+    // distance along the new lane over which it fades to nothing.
+    float _changeOffset;
+    float _changeStart;
+    float _changeLength;
+    int _changedFrom = -1;
 
     public int Lane { get; private set; } = -1;
 
-    public int NextLane { get; private set; } = -1;
+    public int NextLane => _ahead[0];
 
     /// <summary>Metres from the start of <see cref="Lane"/>.</summary>
     public float Distance { get; private set; }
@@ -25,32 +47,135 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     /// <summary>Lanes finished so far: junctions taken.</summary>
     public int LanesDriven { get; private set; }
 
+    /// <summary>Lane changes made so far.</summary>
+    public int LaneChanges { get; private set; }
+
     public bool HasPath => _network is not null && Lane >= 0;
+
+    public RoadNetwork? Network => _network;
+
+    /// <summary>This vehicle's entry in the lane occupancy index (null before it is placed).</summary>
+    public LaneOccupant? Occupant => _occupant;
+
+    public LaneOccupancy? Occupancy => _occupancy;
+
+    public bool IsChangingLane => _changedFrom >= 0;
 
     public float SpeedLimit => HasPath ? _network!.Lanes[Lane].SpeedLimit : 0f;
 
     /// <summary>Metres to the end of a lane that leads nowhere, or infinity while the road goes on.</summary>
     public float DistanceToDeadEnd => HasPath && NextLane < 0 ? _network!.Lanes[Lane].Length - Distance : float.PositiveInfinity;
 
+    /// <summary>The lane taken at the <paramref name="junctions"/>-th junction ahead (0 is the next), or -1.</summary>
+    public int LaneAfter(int junctions) => (uint)junctions < LanesAhead ? _ahead[junctions] : -1;
+
     public void PlaceOn(RoadNetwork network, int lane, float distance, int seed)
     {
         ArgumentNullException.ThrowIfNull(network);
         if ((uint)lane >= (uint)network.Lanes.Count) throw new ArgumentOutOfRangeException(nameof(lane), lane, "No such lane.");
+        if (_occupant is not null) _occupancy?.Remove(_occupant);
+        EndChange();
         _network = network;
         _random = new Random(seed);
+        _occupancy = LaneOccupancy.Of(Runtime, network);
+        _body ??= Get<RigidBody>();
+        _occupant ??= LaneOccupancy.NewOccupant(_body);
         Lane = lane;
         Distance = Math.Clamp(distance, 0f, network.Lanes[lane].Length);
-        NextLane = PickAfter(lane);
+        int from = lane;
+        for (int k = 0; k < LanesAhead; k++) from = _ahead[k] = from < 0 ? -1 : PickAfter(from);
+        if (Enabled) Publish();
     }
 
-    /// <summary>The point on the lane centre <paramref name="metres"/> ahead of the vehicle's place.</summary>
+    /// <summary>
+    /// Moves the vehicle's place onto <paramref name="lane"/>, a lane beside its own, <paramref name="distance"/> metres
+    /// along it; the path eases across over <paramref name="overMetres"/> metres. The turns ahead are chosen afresh.
+    /// </summary>
+    public void ChangeLane(int lane, float distance, float overMetres)
+    {
+        if (!HasPath || lane == Lane) return;
+        var network = _network!;
+        var here = Transform.Position;
+        var point = network.PointAt(lane, distance);
+        var right = RightOf(point.Direction);
+        EndChange();
+        _changeOffset = Vector3.Dot(here - point.Position, right);
+        _changeStart = point.Distance;
+        _changeLength = MathF.Max(10f, overMetres);
+        _changedFrom = Lane;
+        // Until the vehicle is half way across it still stands in the old lane too: followers there must see it.
+        _leftBehind ??= LaneOccupancy.NewOccupant(_body);
+        Lane = lane;
+        Distance = point.Distance;
+        int from = lane;
+        for (int k = 0; k < LanesAhead; k++) from = _ahead[k] = from < 0 ? -1 : PickAfter(from);
+        LaneChanges++;
+        Publish();
+    }
+
+    /// <summary>
+    /// Sends the vehicle into <paramref name="lane"/> at the junction ahead instead of the lane it chose (a route a
+    /// bus or a scene wants); the turns after it are chosen afresh.
+    /// </summary>
+    public void TakeNext(int lane)
+    {
+        if (!HasPath) throw new InvalidOperationException("The vehicle is on no lane.");
+        var next = _network!.Lanes[Lane].Next;
+        bool allowed = false;
+        for (int i = 0; i < next.Count; i++) allowed |= next[i] == lane;
+        if (!allowed) throw new ArgumentException($"Lane {lane} does not follow lane {Lane}.", nameof(lane));
+        _ahead[0] = lane;
+        for (int k = 1; k < LanesAhead; k++) _ahead[k] = _ahead[k - 1] < 0 ? -1 : PickAfter(_ahead[k - 1]);
+        if (Enabled) Publish();
+    }
+
+    /// <summary>The point on the path <paramref name="metres"/> ahead of the vehicle's place (lane centre, or the eased line of a lane change).</summary>
     public Vector3 PointAhead(float metres)
     {
         var network = _network!;
         float along = Distance + metres;
-        float length = network.Lanes[Lane].Length;
-        if (along <= length || NextLane < 0) return network.PointAt(Lane, along).Position;
-        return network.PointAt(NextLane, along - length).Position;
+        int lane = Lane;
+        for (int k = 0; k <= LanesAhead; k++)
+        {
+            int next = k < LanesAhead ? _ahead[k] : -1;
+            float end = LeaveAt(lane, next);
+            if (along <= end || next < 0)
+            {
+                var point = network.PointAt(lane, along);
+                if (k == 0 && _changedFrom >= 0) return point.Position + RightOf(point.Direction) * ChangeOffsetAt(along);
+                return point.Position;
+            }
+            along = along - end + JoinAt(lane, next);
+            lane = next;
+        }
+        return network.PointAt(lane, along).Position;
+    }
+
+    /// <summary>Metres along <paramref name="lane"/> where a vehicle bound for <paramref name="next"/> leaves it (a turn cuts the corner).</summary>
+    public float LeaveAt(int lane, int next)
+    {
+        var network = _network!;
+        int connection = next < 0 ? -1 : network.ConnectionBetween(lane, next);
+        return network.Lanes[lane].Length - (connection < 0 ? 0f : network.Connections[connection].CutIn);
+    }
+
+    /// <summary>Metres along <paramref name="next"/> where a vehicle coming from <paramref name="lane"/> joins it.</summary>
+    public float JoinAt(int lane, int next)
+    {
+        var network = _network!;
+        int connection = network.ConnectionBetween(lane, next);
+        return connection < 0 ? 0f : network.Connections[connection].CutOut;
+    }
+
+    protected override void OnEnable()
+    {
+        if (HasPath) Publish();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_occupant is not null) _occupancy?.Remove(_occupant);
+        if (_leftBehind is not null) _occupancy?.Remove(_leftBehind);
     }
 
     protected override void OnPhysicsStep()
@@ -60,12 +185,62 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         // One projection step a physics step: the vehicle moves well under a metre between them.
         var here = network.PointAt(Lane, Distance);
         Distance = MathF.Max(0f, Distance + Vector3.Dot(Transform.Position - here.Position, here.Direction));
-        float length = network.Lanes[Lane].Length;
-        if (Distance < length || NextLane < 0) return;
-        Distance -= length;
-        Lane = NextLane;
-        NextLane = PickAfter(Lane);
-        LanesDriven++;
+        if (NextLane >= 0 && Distance >= LeaveAt(Lane, NextLane))
+        {
+            Distance = Distance - LeaveAt(Lane, NextLane) + JoinAt(Lane, NextLane);
+            Lane = NextLane;
+            _ahead[0] = _ahead[1];
+            _ahead[1] = _ahead[2];
+            _ahead[2] = _ahead[1] < 0 ? -1 : PickAfter(_ahead[1]);
+            LanesDriven++;
+            EndChange();
+        }
+        if (_changedFrom >= 0 && Distance - _changeStart > _changeLength) EndChange();
+        Publish();
+    }
+
+    /// <summary>Writes where the vehicle is into the occupancy index.</summary>
+    void Publish()
+    {
+        if (_occupancy is null || _occupant is null) return;
+        var network = _network!;
+        float speed = _body is null ? 0f : MathF.Max(0f, Vector3.Dot(_body.Velocity, network.PointAt(Lane, Distance).Direction));
+        _occupant.NextLane = NextLane;
+        _occupancy.Place(_occupant, Lane, Distance + FrontOffset, Distance - RearOffset, speed);
+        if (_changedFrom < 0) return;
+        if (Distance - _changeStart < _changeLength * 0.5f)
+        {
+            // Roughly level with where it is on the new lane: the two lanes run side by side.
+            float onOld = network.NearestOnLane(_changedFrom, Transform.Position).Distance;
+            _leftBehind!.NextLane = -1;
+            _occupancy.Place(_leftBehind, _changedFrom, onOld + FrontOffset, onOld - RearOffset, speed);
+        }
+        else
+        {
+            _occupancy.Remove(_leftBehind!);
+        }
+    }
+
+    float ChangeOffsetAt(float along)
+    {
+        float progress = Math.Clamp((along - _changeStart) / _changeLength, 0f, 1f);
+        // Smooth at both ends: no kink as the change starts or as it settles into the new lane.
+        float eased = progress * progress * (3f - 2f * progress);
+        return _changeOffset * (1f - eased);
+    }
+
+    void EndChange()
+    {
+        _changedFrom = -1;
+        _changeOffset = 0f;
+        if (_leftBehind is not null) _occupancy?.Remove(_leftBehind);
+    }
+
+    static Vector3 RightOf(Vector3 direction)
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        float length = flat.Length();
+        return length < 1e-6f ? Vector3.Zero : Vector3.Cross(flat / length, Vector3.UnitY);
     }
 
     int PickAfter(int lane)

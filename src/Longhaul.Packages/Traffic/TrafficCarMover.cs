@@ -30,6 +30,8 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
 
     RigidBody? _body;
     TrafficWheels? _wheels;
+    ITrafficSpeedRule? _rule;
+    bool _ruleLooked;
 
     /// <summary>Speed along the vehicle's heading, metres per second.</summary>
     public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
@@ -48,7 +50,14 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
 
         var forward = Transform.Forward;
         float speed = Vector3.Dot(_body.Velocity, forward);
-        float acceleration = Math.Clamp(DesiredAcceleration, -MaxDeceleration, MaxAcceleration);
+        if (!_ruleLooked)
+        {
+            _rule = Get<ITrafficSpeedRule>();
+            _ruleLooked = true;
+        }
+        // A rule of the vehicle's own (a bus pulling in at its stop) may ask for less than the driver, never more.
+        float wanted = _rule is null ? DesiredAcceleration : MathF.Min(DesiredAcceleration, _rule.AccelerationLimit(speed));
+        float acceleration = Math.Clamp(wanted, -MaxDeceleration, MaxAcceleration);
         // Brakes stop a car; they do not drive it backwards. At a standstill they hold it instead.
         if (acceleration < 0f && speed < 0.5f) acceleration = -speed / PhysicsWorld.FixedStep * 0.5f;
         _body.AddForce(forward * (_body.Mass * acceleration));

@@ -2,21 +2,36 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 using Longhaul.Game.Platform;
+using Longhaul.Packages.Roads;
 
 namespace Longhaul.Packages.Traffic;
 
 /// <summary>
-/// An AI driver: the Intelligent Driver Model picks the acceleration from the speed it wants, the gap to whatever is
-/// ahead in its lane (another car, the player's truck, the end of a lane that leads nowhere) and how fast that is
-/// going; pure pursuit of a point on the lane centre picks the curvature. Both go to the car mover.
+/// An AI driver. The Intelligent Driver Model picks the acceleration from the speed it wants, the gap to whatever is
+/// ahead along its own path (the nearest vehicle in the lane occupancy index, around bends and across junctions; an
+/// obstacle its sensor sees in the lane; a stop line it must wait at) and how fast that is going. Junction rules say
+/// when it may enter a junction, MOBIL when it changes lane on a road with several lanes each way, and pure pursuit
+/// of a point on the path picks the curvature. Acceleration and curvature go to the car mover.
 /// </summary>
 public sealed class TrafficDriver : Behaviour, ITrafficDriver
 {
     /// <summary>How far ahead the driver looks for a vehicle to follow, metres.</summary>
     public const float SightRange = 120f;
 
+    /// <summary>How far its sensor reaches for obstacles that are not vehicles on the lanes (a dropped crate, a wreck).</summary>
+    public const float SensorRange = 40f;
+
     /// <summary>Sideways acceleration the driver accepts in a bend, metres per second squared.</summary>
     const float ComfortableCornering = 2.5f;
+
+    /// <summary>The hardest braking a lane change may force on the vehicle it cuts in front of.</summary>
+    const float SafeBraking = 3f;
+
+    /// <summary>How much better off a lane change must leave everyone, metres per second squared, to be worth it.</summary>
+    const float ChangeThreshold = 0.1f;
+
+    /// <summary>The pull back to the right-hand lane once there is room: traffic keeps right.</summary>
+    const float KeepRightBias = 0.2f;
 
     public DriverTemperament Temperament = DriverTemperament.Calm;
 
@@ -25,12 +40,33 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
 
     public float SensorHeight = 1f;
 
+    /// <summary>Half the vehicle's width, for what counts as in its way.</summary>
+    public float HalfWidth = 0.9f;
+
+    /// <summary>Whether the driver may change lanes at all.</summary>
+    public bool ChangesLanes = true;
+
     RigidBody? _body;
     LanePathFollower? _path;
     TrafficCarMover? _mover;
+    JunctionRules? _rules;
+    float _laneChangeClock;
+    int _held = -1;
+    float _waited;
 
     /// <summary>The gap to what the driver follows, metres, or infinity with a free road.</summary>
     public float Gap { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>The movement through the next junction the driver has committed to and holds, or -1.</summary>
+    public int HeldConnection => _held;
+
+    /// <summary>Why the driver last stopped or went at a junction.</summary>
+    public JunctionVerdict LastVerdict { get; private set; } = JunctionVerdict.Go;
+
+    /// <summary>Whether the driver is holding at a stop line.</summary>
+    public bool IsWaiting { get; private set; }
+
+    protected override void OnDisable() => ReleaseHold();
 
     protected override void OnPhysicsStep()
     {
@@ -38,6 +74,8 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         _path ??= Get<LanePathFollower>();
         _mover ??= Get<TrafficCarMover>();
         if (_body is null || _path is null || _mover is null || !_path.HasPath || _body.IsKinematic) return;
+        var network = _path.Network!;
+        _rules ??= JunctionRules.Of(Runtime, network);
 
         var position = Transform.Position;
         var rotation = Transform.Rotation;
@@ -49,15 +87,21 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         float desired = MathF.Max(1f, _path.SpeedLimit * Temperament.SpeedFactor);
         if (bendCurvature > 1e-4f) desired = MathF.Min(desired, MathF.Max(4f, MathF.Sqrt(ComfortableCornering / bendCurvature)));
 
-        FindLeader(position, forward, out float gap, out float leaderSpeed);
+        float front = _path.Distance + _path.FrontOffset;
+        LeaderAlongPath(network, _path.Lane, front, out float gap, out float leaderSpeed);
+        SensedObstacle(forward, ref gap, ref leaderSpeed);
+        KeepJunctionRules(network, speed, front, ref gap, ref leaderSpeed);
         Gap = gap;
+
+        if (ChangesLanes) ConsiderLaneChange(network, speed, desired, gap, leaderSpeed);
+
         _mover.Curvature = steerCurvature;
-        _mover.DesiredAcceleration = IntelligentDriverModel(speed, desired, gap, leaderSpeed);
+        _mover.DesiredAcceleration = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
     }
 
-    float IntelligentDriverModel(float speed, float desired, float gap, float leaderSpeed)
+    /// <summary>The Intelligent Driver Model: free-road acceleration less the pull of the gap it wants against the gap it has.</summary>
+    internal static float IntelligentDriverModel(in DriverTemperament t, float speed, float desired, float gap, float leaderSpeed)
     {
-        var t = Temperament;
         float ratio = speed / desired;
         float free = t.Acceleration * (1f - ratio * ratio * ratio * ratio);
         if (float.IsPositiveInfinity(gap)) return free;
@@ -67,7 +111,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         return free - t.Acceleration * share * share;
     }
 
-    /// <summary>One over the radius of the arc from here through the lane point <paramref name="lookAhead"/> metres on.</summary>
+    /// <summary>One over the radius of the arc from here through the path point <paramref name="lookAhead"/> metres on.</summary>
     float PursuitCurvature(Vector3 position, Quaternion rotation, float lookAhead)
     {
         var toTarget = Vector3.Transform(_path!.PointAhead(lookAhead) - position, Quaternion.Conjugate(rotation));
@@ -75,15 +119,233 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         return distanceSquared < 1e-4f ? 0f : 2f * toTarget.X / distanceSquared;
     }
 
-    void FindLeader(Vector3 position, Vector3 forward, out float gap, out float leaderSpeed)
+    /// <summary>
+    /// The nearest vehicle ahead along the path: on this lane, then on the lanes the driver will take. Tails still
+    /// sticking back out of the junction into the other lanes it leads to count too: they stand in the way.
+    /// </summary>
+    void LeaderAlongPath(RoadNetwork network, int lane, float front, out float gap, out float leaderSpeed)
     {
-        gap = _path!.DistanceToDeadEnd;
+        var occupancy = _path!.Occupancy!;
+        var me = _path.Occupant;
+        gap = _path.DistanceToDeadEnd - _path.FrontOffset;
         leaderSpeed = 0f;
-        var eye = Transform.TransformPoint(new Vector3(0f, SensorHeight, FrontOffset));
-        if (!Runtime.Physics.RayCast(eye, forward, SightRange, out var hit, ignore: _body)) return;
-        // The road rising ahead is not a vehicle.
-        if (hit.Normal.Y > 0.7f || hit.Distance >= gap) return;
-        gap = hit.Distance;
-        leaderSpeed = hit.Body is { } other ? MathF.Max(0f, Vector3.Dot(other.Velocity, forward)) : 0f;
+        if (occupancy.NearestAhead(lane, front, me, out var leader))
+        {
+            Take(leader!.Rear - front, leader.Speed, ref gap, ref leaderSpeed);
+            return;
+        }
+
+        float toEnd = _path.LeaveAt(lane, _path.NextLane) - front;
+        var branches = network.Lanes[lane].Next;
+        for (int b = 0; b < branches.Count; b++)
+        {
+            if (branches[b] == _path.NextLane) continue;
+            float join = _path.JoinAt(lane, branches[b]);
+            var others = occupancy.On(branches[b]);
+            for (int i = 0; i < others.Count; i++)
+            {
+                var other = others[i];
+                if (other.Rear < join && other != me) Take(toEnd + other.Rear - join, other.Speed, ref gap, ref leaderSpeed);
+            }
+        }
+
+        int from = lane;
+        for (int k = 0; k < LanePathFollower.LanesAhead && toEnd < SightRange; k++)
+        {
+            int next = _path.LaneAfter(k);
+            if (next < 0) return;
+            float join = _path.JoinAt(from, next);
+            if (occupancy.NearestAhead(next, float.NegativeInfinity, me, out leader))
+            {
+                Take(toEnd + leader!.Rear - join, leader.Speed, ref gap, ref leaderSpeed);
+                return;
+            }
+            toEnd += _path.LeaveAt(next, _path.LaneAfter(k + 1)) - join;
+            from = next;
+        }
     }
+
+    static void Take(float candidateGap, float candidateSpeed, ref float gap, ref float speed)
+    {
+        if (candidateGap >= gap) return;
+        gap = candidateGap;
+        speed = candidateSpeed;
+    }
+
+    /// <summary>
+    /// Anything solid straight ahead that stands in the lane (the sensor's hit lies on the path, within the vehicle's
+    /// width of it): whatever is not on the occupancy index, from a dropped load to a barrier.
+    /// </summary>
+    void SensedObstacle(Vector3 forward, ref float gap, ref float leaderSpeed)
+    {
+        var eye = Transform.TransformPoint(new Vector3(0f, SensorHeight, FrontOffset));
+        float range = MathF.Min(SensorRange, gap);
+        if (!(range > 0.5f) || !Runtime.Physics.RayCast(eye, forward, range, out var hit, ignore: _body)) return;
+        // The road rising ahead is not an obstacle.
+        if (hit.Normal.Y > 0.7f) return;
+        var onPath = _path!.PointAhead(_path.FrontOffset + hit.Distance);
+        var off = new Vector2(hit.Point.X - onPath.X, hit.Point.Z - onPath.Z);
+        if (off.Length() > HalfWidth + 1f) return;
+        float speed = hit.Body is { } other ? MathF.Max(0f, Vector3.Dot(other.Velocity, forward)) : 0f;
+        Take(hit.Distance, speed, ref gap, ref leaderSpeed);
+    }
+
+    /// <summary>
+    /// At the junction ahead: commit to the movement when the rules allow, or treat the stop line as a standing
+    /// vehicle. Once committed the driver keeps its hold until its tail has left the junction area.
+    /// </summary>
+    void KeepJunctionRules(RoadNetwork network, float speed, float front, ref float gap, ref float leaderSpeed)
+    {
+        var path = _path!;
+        var me = path.Occupant!;
+        var rules = _rules!;
+        var occupancy = path.Occupancy!;
+
+        if (_held >= 0)
+        {
+            var heldMove = network.Connections[_held];
+            var junction = network.Junctions[heldMove.Junction];
+            bool cleared = path.Lane == heldMove.OutLane
+                ? path.Distance - path.RearOffset > junction.Radius
+                : path.Lane != heldMove.InLane;
+            if (cleared) ReleaseHold();
+        }
+
+        IsWaiting = false;
+        me.Holding = false;
+        int next = path.NextLane;
+        if (next < 0) return;
+        int connection = network.ConnectionBetween(path.Lane, next);
+        if (connection < 0) return;
+        var move = network.Connections[connection];
+        var lane = network.Lanes[path.Lane];
+        float line = lane.Length - network.Junctions[move.Junction].Radius;
+        float toLine = line - front;
+        if (connection == _held)
+        {
+            // Committed on green but not there yet: a light that changes meanwhile is obeyed while there is room to stop.
+            bool canStop = toLine > speed * speed / (2f * Temperament.ComfortableBraking);
+            if (toLine <= 0f || !canStop || rules.LightFor(connection) == SignalLight.Green) return;
+            ReleaseHold();
+        }
+        // Past the line without a hold (placed there, or pushed): it must not stop in the junction, so it goes.
+        if (toLine < -1.5f || line <= 0f)
+        {
+            Commit(connection);
+            return;
+        }
+        float wantedGap = Temperament.MinimumGap + speed * Temperament.TimeHeadway +
+                          speed * speed / (2f * MathF.Sqrt(Temperament.Acceleration * Temperament.ComfortableBraking));
+        if (toLine > wantedGap + 10f) return;
+        // Queued behind someone short of the line: follow; the rules are asked by whoever is first at the line.
+        if (gap < toLine) return;
+
+        var verdict = rules.MayEnter(connection, me, speed, toLine, path.FrontOffset + path.RearOffset, Temperament, _waited, occupancy);
+        LastVerdict = verdict;
+        if (verdict == JunctionVerdict.Go)
+        {
+            Commit(connection);
+            return;
+        }
+        IsWaiting = true;
+        me.Holding = true;
+        if (speed < 0.5f) _waited += PhysicsWorld.FixedStep;
+        Take(MathF.Max(0.1f, toLine), 0f, ref gap, ref leaderSpeed);
+    }
+
+    void Commit(int connection)
+    {
+        ReleaseHold();
+        _held = connection;
+        _waited = 0f;
+        _rules!.Hold(connection, _path!.Occupant!);
+        LastVerdict = JunctionVerdict.Go;
+    }
+
+    void ReleaseHold()
+    {
+        if (_held >= 0 && _path?.Occupant is { } me) _rules?.Release(_held, me);
+        _held = -1;
+    }
+
+    /// <summary>
+    /// MOBIL: move to a lane beside this one when that leaves the driver better off by more than a threshold after
+    /// counting, at its politeness, what it costs the vehicles behind in both lanes; and only when the new follower
+    /// need not brake harder than is safe. Asked about once a second, and never near a junction or during a change.
+    /// </summary>
+    void ConsiderLaneChange(RoadNetwork network, float speed, float desired, float gap, float leaderSpeed)
+    {
+        var path = _path!;
+        _laneChangeClock -= PhysicsWorld.FixedStep;
+        if (_laneChangeClock > 0f || path.IsChangingLane || speed < 3f || _held >= 0 || IsWaiting) return;
+        _laneChangeClock = 1f;
+        var lane = network.Lanes[path.Lane];
+        var road = network.Roads[lane.Road];
+        if (road.LanesEachWay < 2) return;
+        float front = path.Distance + path.FrontOffset;
+        // Settle into the lane well before the junction, where the turn is chosen.
+        if (lane.Length - front < network.Junctions[lane.EndJunctionIndex].Radius + 60f) return;
+
+        var occupancy = path.Occupancy!;
+        var me = path.Occupant!;
+        float myNow = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
+        float rear = path.Distance - path.RearOffset;
+        occupancy.NearestBehind(path.Lane, rear, me, out var oldFollower);
+        float oldFollowerNow = 0f, oldFollowerAfter = 0f;
+        if (oldFollower is not null)
+        {
+            oldFollowerNow = OthersAcceleration(oldFollower, rear - oldFollower.Front, speed, lane.SpeedLimit);
+            oldFollowerAfter = OthersAcceleration(oldFollower, rear - oldFollower.Front + (path.FrontOffset + path.RearOffset) + gap, leaderSpeed, lane.SpeedLimit);
+        }
+
+        var lanes = network.LanesOf(lane.Road);
+        int best = -1;
+        float bestGain = ChangeThreshold;
+        float bestDistance = 0f;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var candidate = network.Lanes[lanes[i]];
+            if (candidate.Forward != lane.Forward || Math.Abs(candidate.Number - lane.Number) != 1) continue;
+            var there = network.NearestOnLane(candidate.Index, Transform.Position);
+            float theirFront = there.Distance + path.FrontOffset;
+            float theirRear = there.Distance - path.RearOffset;
+            if (candidate.Length - theirFront < network.Junctions[candidate.EndJunctionIndex].Radius + 60f) continue;
+
+            float newGap = float.PositiveInfinity, newLeaderSpeed = 0f;
+            if (occupancy.NearestAhead(candidate.Index, theirRear, me, out var newLeader))
+            {
+                newGap = newLeader!.Rear - theirFront;
+                newLeaderSpeed = newLeader.Speed;
+            }
+            if (newGap < Temperament.MinimumGap) continue;
+
+            float newFollowerNow = 0f, newFollowerAfter = 0f;
+            if (occupancy.NearestBehind(candidate.Index, theirFront, me, out var newFollower))
+            {
+                float behindGap = theirRear - newFollower!.Front;
+                // Never into a vehicle, and never so close behind or in front that anyone must brake hard.
+                if (behindGap < 2f) continue;
+                newFollowerAfter = OthersAcceleration(newFollower, behindGap, speed, candidate.SpeedLimit);
+                if (newFollowerAfter < -SafeBraking) continue;
+                float theirGapNow = newLeader is null ? float.PositiveInfinity : newLeader.Rear - newFollower.Front;
+                newFollowerNow = OthersAcceleration(newFollower, theirGapNow, newLeader?.Speed ?? 0f, candidate.SpeedLimit);
+            }
+
+            float myAfter = IntelligentDriverModel(Temperament, speed, desired, newGap, newLeaderSpeed);
+            float others = (newFollowerAfter - newFollowerNow) + (oldFollowerAfter - oldFollowerNow);
+            float bias = candidate.Number > lane.Number ? KeepRightBias : -KeepRightBias;
+            float gain = myAfter - myNow + Temperament.Politeness * others + bias;
+            if (gain > bestGain)
+            {
+                bestGain = gain;
+                best = candidate.Index;
+                bestDistance = there.Distance;
+            }
+        }
+        if (best >= 0) path.ChangeLane(best, bestDistance, MathF.Max(25f, speed * 3.5f));
+    }
+
+    /// <summary>Another vehicle's acceleration by the model, with a typical driver's habits (its own are its own business).</summary>
+    static float OthersAcceleration(LaneOccupant other, float gapAhead, float speedAhead, float limit) =>
+        IntelligentDriverModel(DriverTemperament.Calm, other.Speed, MathF.Max(1f, limit), gapAhead, speedAhead);
 }

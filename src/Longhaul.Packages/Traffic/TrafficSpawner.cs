@@ -42,6 +42,12 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Share of new vehicles that are trucks with a trailer.</summary>
     public float TrailerShare = 0.15f;
 
+    /// <summary>Where buses stop; with none, no bus is made.</summary>
+    public IReadOnlyList<BusStop> BusStops = [];
+
+    /// <summary>Share of new vehicles that are buses, while there are bus stops.</summary>
+    public float BusShare = 0.12f;
+
     readonly List<SceneObject> _vehicles = new(128);
     Random? _random;
     int _made;
@@ -96,6 +102,8 @@ public sealed class TrafficSpawner : Behaviour
 
         bool withTrailer = random.NextDouble() < TrailerShare;
         var template = withTrailer ? TrafficTemplate.Truck : Templates[random.Next(Templates.Length)];
+        // Drawn only when there are stops, so that a map without them meets the same traffic as it always did.
+        if (!withTrailer && BusStops.Count > 0 && random.NextDouble() < BusShare) template = TrafficTemplate.Bus;
         float length = template.Length + (withTrailer ? TrafficTrailerAdder.HitchGap + TrafficTemplate.BoxTrailer.Length : 0f);
         // The trailer stands behind the vehicle's origin: check from the middle of the whole rig.
         float rigMiddle = onLane.Distance - (withTrailer ? (length - template.Length) * 0.5f : 0f);
@@ -107,6 +115,11 @@ public sealed class TrafficSpawner : Behaviour
         var vehicle = TrafficVehicleFactory.Create(Runtime, template, $"Traffic {++_made} {template.Name}",
                                                    trailer: withTrailer ? TrafficTemplate.BoxTrailer : null);
         TrafficVehicleFactory.PlaceOnLane(vehicle, Network, onLane.Lane, onLane.Distance, seed);
+        if (vehicle.Get<BusStopper>() is { } stopper)
+        {
+            stopper.Stops = BusStops;
+            stopper.Network = Network;
+        }
         _vehicles.Add(vehicle);
         if (vehicle.Get<TrafficTrailerAdder>() is { } adder) _vehicles.Add(adder.AddTrailer());
         // Handed over to the zones dormant: only now may a zone wake it.

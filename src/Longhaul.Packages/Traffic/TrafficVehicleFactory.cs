@@ -30,11 +30,16 @@ public static class TrafficVehicleFactory
             new Vector3(halfTrack, MountHeight, -halfBase),
             new Vector3(-halfTrack, MountHeight, -halfBase),
         ];
-        vehicle.Add<LanePathFollower>();
+        var path = vehicle.Add<LanePathFollower>();
+        path.FrontOffset = template.Length * 0.5f;
+        // The tail that followers keep their distance from is the trailer's, when there is one.
+        path.RearOffset = template.Length * 0.5f + (trailer is null ? 0f : TrafficTrailerAdder.HitchGap + trailer.Length);
         vehicle.Add<TrafficCarMover>().Wheelbase = template.Wheelbase;
         var driver = vehicle.Add<TrafficDriver>();
         driver.FrontOffset = template.Length * 0.5f + 0.05f;
         driver.SensorHeight = bodyCentre.Y;
+        driver.HalfWidth = template.BodySize.X * 0.5f;
+        if (template.StopsAtBusStops) vehicle.Add<BusStopper>();
         if (trailer is not null)
         {
             var adder = vehicle.Add<TrafficTrailerAdder>();
@@ -86,8 +91,8 @@ public static class TrafficVehicleFactory
         shell.Transform.LocalPosition = bodyCentre;
         shell.Add<BoxCollider>().Size = size;
         var renderer = shell.Add<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Box(size, template.Name);
-        renderer.Material = new Material(template.Name, template.Colour);
+        renderer.Mesh = TrafficLooks.BodyOf(template);
+        renderer.Material = TrafficLooks.Material;
         return vehicle;
     }
 

@@ -21,6 +21,8 @@ internal sealed class WheelSet
     readonly float[] _loads;
     readonly Vector3[] _contacts;
     readonly Vector3[] _normals;
+    readonly Vector3[] _mounts;
+    RayGroup? _rays;
 
     public WheelSet(IReadOnlyList<AxleSettings> axles, float radius, SuspensionSettings suspension, bool extraSupport)
     {
@@ -38,6 +40,7 @@ internal sealed class WheelSet
         _loads = new float[_supportZ.Length];
         _contacts = new Vector3[Wheels.Length];
         _normals = new Vector3[Wheels.Length];
+        _mounts = new Vector3[Wheels.Length];
         for (int i = 0; i < Wheels.Length; i++) _supportZ[i] = Wheels[i].Mount.Z;
     }
 
@@ -90,14 +93,28 @@ internal sealed class WheelSet
         float travel = _suspension.Travel;
         float grip = _suspension.TyreGrip;
 
+        // The rays all fall within the box round the wheels: the world is asked once what lies there.
+        var lower = new Vector3(float.MaxValue);
+        var upper = new Vector3(float.MinValue);
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var mount = transform.TransformPoint(Wheels[i].Mount);
+            var foot = mount - up * (travel + Wheels[i].Radius);
+            _mounts[i] = mount;
+            lower = Vector3.Min(lower, Vector3.Min(mount, foot));
+            upper = Vector3.Max(upper, Vector3.Max(mount, foot));
+        }
+        if (_rays is null || !_rays.IsFor(physics)) _rays = new RayGroup(physics);
+        _rays.Gather(lower, upper, ignore: body);
+
         // First every ray, so that the anti-roll bars see both sides of an axle.
         int grounded = 0;
         for (int i = 0; i < Wheels.Length; i++)
         {
             var wheel = Wheels[i];
-            var mount = transform.TransformPoint(wheel.Mount);
+            var mount = _mounts[i];
             wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
-            if (physics.RayCast(mount, -up, travel + wheel.Radius, out var hit, ignore: body))
+            if (_rays.RayCast(mount, -up, travel + wheel.Radius, out var hit))
             {
                 wheel.Grounded = true;
                 wheel.Compression = travel + wheel.Radius - hit.Distance;
@@ -124,7 +141,7 @@ internal sealed class WheelSet
             if (!wheel.Grounded) continue;
             var contact = _contacts[i];
             var normal = _normals[i];
-            var mount = transform.TransformPoint(wheel.Mount);
+            var mount = _mounts[i];
             var pointVelocity = body.VelocityAt(contact);
 
             // Spring and damper along the suspension; the road only ever pushes.

@@ -87,6 +87,10 @@ public sealed class WorldGeometry
         g.Walls = roads.Walls;
         g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
+        var pavements = TownLayout.PavementsOf(map);
+        new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
+        new CrossingMesher(g.Surface, tiles).Build(pavements);
+        new BusStopMesher(map, tiles).Build();
         Stage("roads");
 
         var clearance = new RoadsideClearance(map);

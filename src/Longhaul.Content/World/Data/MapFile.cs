@@ -12,6 +12,7 @@ internal sealed class MapFile
     public List<JunctionFile>? Junctions { get; set; }
     public List<RoundaboutFile>? Roundabouts { get; set; }
     public List<RoadFile>? Roads { get; set; }
+    public List<SignalFile>? Signals { get; set; }
     public List<YardFile>? Yards { get; set; }
     public List<TollPlazaFile>? TollPlazas { get; set; }
     public List<BarrierFile>? Barriers { get; set; }
@@ -19,6 +20,16 @@ internal sealed class MapFile
     public List<LocationFile>? Locations { get; set; }
     public List<FenceFile>? Fences { get; set; }
     public SceneryFile? Scenery { get; set; }
+    public List<string?>? Pavements { get; set; }
+    public List<BusStopFile?>? BusStops { get; set; }
+}
+
+internal sealed class BusStopFile
+{
+    public string? Name { get; set; }
+    public string? Road { get; set; }
+    public string? Towards { get; set; }
+    public float? Distance { get; set; }
 }
 
 internal sealed class TerrainFile
@@ -83,6 +94,16 @@ internal sealed class RoadFile
     public bool? OneWay { get; set; }
     public float? BendRadius { get; set; }
     public List<float[]>? Points { get; set; }
+}
+
+internal sealed class SignalFile
+{
+    public string? Junction { get; set; }
+    public List<List<string>>? Phases { get; set; }
+    public float? GreenSeconds { get; set; }
+    public float? AmberSeconds { get; set; }
+    public float? AllRedSeconds { get; set; }
+    public float? OffsetSeconds { get; set; }
 }
 
 internal sealed class YardFile

@@ -81,6 +81,7 @@ public static class MapLoader
             var roadNames = new HashSet<string>(StringComparer.Ordinal);
             var roundabouts = ReadRoundabouts(names, junctions, junctionNames, roads, roadNames);
             foreach (var (r, i) in Indexed(file.Roads)) ReadRoad(r, i, junctionNames, roads, roadNames);
+            var signals = ReadSignals(junctionNames, roads);
 
             var yards = new List<MapYard>();
             var yardNames = new Dictionary<string, MapYard>(StringComparer.Ordinal);
@@ -113,6 +114,7 @@ public static class MapLoader
             var locations = ReadLocations(yardNames, plazas, barriers, zones);
             var fences = ReadFences();
             var (items, rules) = ReadScenery(file.Scenery);
+            var (pavements, busStops) = MapTownReader.Read(file, roads, junctionNames, Problem);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
 
             var map = new MapDefinition
@@ -123,6 +125,7 @@ public static class MapLoader
                 Junctions = junctions,
                 Roads = roads,
                 Roundabouts = roundabouts,
+                Signals = signals,
                 Yards = yards,
                 Locations = locations,
                 TollPlazas = [.. plazas.Values],
@@ -131,6 +134,8 @@ public static class MapLoader
                 Fences = fences,
                 SceneryItems = items,
                 ScatterRules = rules,
+                PavementRoads = pavements,
+                BusStops = busStops,
             };
             MapPlacementCheck.Check(map, _problems);
             MapRouteCheck.Check(map, _problems);
@@ -298,6 +303,58 @@ public static class MapLoader
                 CentreLine = line,
                 Length = RoadCurve.Length(line),
             });
+        }
+
+        List<MapSignal> ReadSignals(Dictionary<string, MapJunction> junctions, List<MapRoad> roads)
+        {
+            var result = new List<MapSignal>();
+            var lit = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (s, i) in Indexed(file.Signals))
+            {
+                string entry = string.IsNullOrWhiteSpace(s.Junction) ? $"signal {i}" : $"signal at '{s.Junction}'";
+                if (string.IsNullOrWhiteSpace(s.Junction))
+                {
+                    Problem(entry, "names no junction");
+                    continue;
+                }
+                if (!junctions.ContainsKey(s.Junction))
+                {
+                    Problem(entry, $"stands at junction '{s.Junction}', which is not in the map");
+                    continue;
+                }
+                if (!lit.Add(s.Junction))
+                {
+                    Problem(entry, "is the second signal at that junction");
+                    continue;
+                }
+                var meeting = new List<string>();
+                foreach (var road in roads)
+                {
+                    if (road.From == s.Junction || road.To == s.Junction) meeting.Add(road.Name);
+                }
+                var phases = new List<IReadOnlyList<string>>();
+                var placed = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (phase, k) in Indexed(s.Phases))
+                {
+                    if (phase.Count == 0) Problem(entry, $"phase {k} lets no road go");
+                    foreach (var name in phase)
+                    {
+                        if (!meeting.Contains(name)) Problem(entry, $"phase {k} names road '{name}', which does not meet the junction");
+                        else if (!placed.Add(name)) Problem(entry, $"phase {k} names road '{name}' again: a road gets green in one phase only");
+                    }
+                    phases.Add([.. phase]);
+                }
+                if (phases.Count == 0) Problem(entry, "has no phases");
+                foreach (var name in meeting)
+                {
+                    if (!placed.Contains(name)) Problem(entry, $"road '{name}' meets the junction but is in no phase, so its traffic would never get green");
+                }
+                float green = Positive(entry, "greenSeconds", s.GreenSeconds ?? 12f);
+                float amber = Positive(entry, "amberSeconds", s.AmberSeconds ?? 3f);
+                float allRed = Positive(entry, "allRedSeconds", s.AllRedSeconds ?? 3f);
+                result.Add(new MapSignal(s.Junction, phases, green, amber, allRed, Finite(entry, "offsetSeconds", s.OffsetSeconds ?? 0f)));
+            }
+            return result;
         }
 
         MapJunction? JunctionRef(string entry, string end, string? name, Dictionary<string, MapJunction> junctions)

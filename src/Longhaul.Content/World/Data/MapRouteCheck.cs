@@ -16,14 +16,19 @@ internal static class MapRouteCheck
     /// <summary>Room kept round a zone for the width of a rig driving along the way.</summary>
     const float ZoneMargin = 3f;
 
+    /// <summary>Above any road's own priority (lanes and speed limit), so a ring always comes first.</summary>
+    const int RingPriority = 10_000;
+
     public static void Check(MapDefinition map, List<string> problems)
     {
         var builder = new RoadNetworkBuilder();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var j in map.Junctions) index[j.Name] = builder.AddJunction(j.Name, j.Position);
+        foreach (var j in map.Junctions) index[j.Name] = builder.AddJunction(j.Name, j.Position, j.Radius);
         foreach (var r in map.Roads)
         {
-            builder.AddRoad(r.Name, index[r.From], index[r.To], r.CentreLine, r.Kind, r.Width, r.LanesEachWay, r.SpeedLimitKmh, r.OneWay);
+            // Traffic on a roundabout's ring has the right of way over every arm.
+            builder.AddRoad(r.Name, index[r.From], index[r.To], r.CentreLine, r.Kind, r.Width, r.LanesEachWay, r.SpeedLimitKmh, r.OneWay,
+                            priority: r.IsRing ? RingPriority : -1);
         }
         try
         {

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Longhaul.Autopilot;
 using Longhaul.Content.World;
 using Longhaul.Game.Driving;
 using Longhaul.Packages.Vehicles;
 using Longhaul.Tests.Game.Driving;
-using Longhaul.Tests.Support.Autopilot;
 
 namespace Longhaul.Tests.Game.Jobs;
 

@@ -100,7 +100,7 @@ public class JobFailureTests(ITestOutputHelper output)
                 if (drop > deepest)
                 {
                     deepest = drop;
-                    best = (i * Longhaul.Tests.Support.Autopilot.DrivePath.Spacing, side);
+                    best = (i * Longhaul.Autopilot.DrivePath.Spacing, side);
                 }
             }
         }

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Longhaul.Tests.Support.Autopilot;
+namespace Longhaul.Autopilot;
 
 /// <summary>
 /// The line the autopilot drives, on the ground plane: points one metre apart with the distance of each from the
 /// start, and the truck's progress along it. Progress only moves forward through a short window, so a path that
 /// passes close to itself (a roundabout, a yard and its road) never makes the truck jump ahead.
 /// </summary>
-internal sealed class DrivePath
+public sealed class DrivePath
 {
     public const float Spacing = 1f;
 

@@ -8,7 +8,7 @@ using Longhaul.Game.World;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Vehicles;
 
-namespace Longhaul.Tests.Support.Autopilot;
+namespace Longhaul.Autopilot;
 
 /// <summary>
 /// Drives a running job from the truck's start to its bay the way a careful player would: along the road
@@ -17,7 +17,7 @@ namespace Longhaul.Tests.Support.Autopilot;
 /// and waits for the gate, then parks straight at the head of the bay and holds there until the job ends.
 /// Frames run at 50 fps, one physics step each, so nothing the physics sees is skipped.
 /// </summary>
-internal sealed class JobAutopilot
+public sealed class JobAutopilot
 {
     public const float Fps = 50f;
 
@@ -222,7 +222,7 @@ internal sealed class JobAutopilot
         float wheelAngle = MathF.Atan(2f * _wheelbase * MathF.Sin(alpha) / distance);
         float max = MathF.Max(_truck.MaxSteerAngleAt(kmh), 1f) * MathF.PI / 180f;
 
-        float wanted = Plan.At(Path.Progress, stopAt);
+        float wanted = MathF.Min(Plan.At(Path.Progress, stopAt), TrafficAllows(speed));
         float error = wanted - speed;
         float gas = error > 0f ? Math.Clamp(0.25f + 0.35f * error, 0f, 1f) : 0f;
         float brake = error < -0.4f ? Math.Clamp(-0.25f * error, 0.05f, 1f) : 0f;
@@ -237,6 +237,26 @@ internal sealed class JobAutopilot
         else if (kmh < 1f && gas == 0f) brake = 0f;
         _pedals.Set(wheelAngle / max, gas, brake, handbrake);
     }
+
+    /// <summary>
+    /// The speed that still stops the truck a safe gap behind an AI vehicle ahead in its way, braking gently: the
+    /// autopilot follows slower traffic as a careful driver does. Anything but traffic is the plan's business.
+    /// </summary>
+    float TrafficAllows(float speed)
+    {
+        const float Sight = 50f, SafeGap = 7f, Braking = 1.5f;
+        var forward = _truck.Transform.Forward;
+        var nose = _truck.Transform.TransformPoint(new Vector3(0f, 1.2f, _truck.Settings.LengthM / 2f + 0.2f));
+        if (!_host.Runtime.Physics.RayCast(nose, forward, Sight, out var hit, ignore: _truck.Body)) return float.MaxValue;
+        if (hit.Body is not { } other || other.Owner.Get<TrafficToggle>() is null) return float.MaxValue;
+        float leader = MathF.Max(0f, Vector3.Dot(other.Velocity, forward));
+        float room = hit.Distance - SafeGap;
+        if (room < 0f && speed < 0.5f) TrafficHolds++;
+        return room <= 0f ? 0f : MathF.Sqrt(leader * leader + 2f * Braking * room);
+    }
+
+    /// <summary>Frames the truck stood held up behind traffic.</summary>
+    public int TrafficHolds { get; private set; }
 
     string Describe() =>
         $"{_truck.Transform.Position} ({Path.Progress:0} of {Path.Length:0} m, {Path.OffPath:0.0} m off the way, {_truck.SpeedKmh:0} km/h)";

@@ -1,11 +1,11 @@
-namespace Longhaul.Tests.Support.Autopilot;
+namespace Longhaul.Autopilot;
 
 /// <summary>
 /// The speed the autopilot aims for at each point of its path: no faster than the road allows, slow enough in a
 /// bend that the sideways pull stays gentle (gentler with a trailer, which swings out), slowed near barriers, and
 /// brought down smoothly to a standstill at each stop (a toll gate, the head of the bay).
 /// </summary>
-internal sealed class SpeedPlan
+public sealed class SpeedPlan
 {
     readonly float[] _metresPerSecond;
 

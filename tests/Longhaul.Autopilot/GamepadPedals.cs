@@ -1,14 +1,14 @@
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Input;
 
-namespace Longhaul.Tests.Support.Autopilot;
+namespace Longhaul.Autopilot;
 
 /// <summary>
 /// The autopilot's hands and feet: a gamepad on the headless host's scripted input, read by the same driving
 /// input provider a player's gamepad is, so the truck only ever gets what a player could give it. The stick's
 /// dead zone is stepped over, so a small steering wish still reaches the wheels.
 /// </summary>
-internal sealed class GamepadPedals(ScriptedInput input)
+public sealed class GamepadPedals(ScriptedInput input)
 {
     const float StickDeadZone = 0.12f;
 

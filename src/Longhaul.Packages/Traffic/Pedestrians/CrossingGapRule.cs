@@ -1,0 +1,59 @@
+namespace Longhaul.Packages.Traffic.Pedestrians;
+
+/// <summary>
+/// Gap acceptance at a crossing, lane by lane: a pedestrian goes only if the nearest vehicle coming in each lane
+/// would arrive later than the pedestrian has cleared that lane, with a margin to spare. A vehicle is taken to
+/// come on at least at a crawl, so one standing near the stripes (about to pull away) counts as arriving soon, and
+/// one right at them blocks them whatever its speed; one standing well back leaves room to go.
+/// </summary>
+public static class CrossingGapRule
+{
+    /// <summary>Seconds to spare between the pedestrian leaving a lane and the vehicle reaching it.</summary>
+    public const float SafetyMargin = 2f;
+
+    /// <summary>A vehicle whose front is nearer the stripes than this blocks them whatever its speed.</summary>
+    public const float Standoff = 2f;
+
+    /// <summary>The least closing speed assumed of any vehicle in sight, metres per second: it may pull away.</summary>
+    public const float CrawlSpeed = 1.5f;
+
+    /// <summary>Deceleration a driver can make without a fright, metres per second squared.</summary>
+    public const float ComfortableBraking = 3.5f;
+
+    /// <summary>Whether a pedestrian <paramref name="across"/> metres over the crossing, walking at <paramref name="walkSpeed"/>, may go on.</summary>
+    public static bool IsClear(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed)
+    {
+        var lanes = crossing.LaneArray;
+        for (int e = 0; e < lanes.Length; e++)
+        {
+            float clearAt = lanes[e].Across + crossing.LaneWidth * 0.5f;
+            if (across >= clearAt) continue;
+            watch.Approaching(crossing, e, out float gap, out float speed);
+            if (gap < Standoff) return false;
+            if (float.IsPositiveInfinity(gap)) continue;
+            float needed = (clearAt - across) / walkSpeed + SafetyMargin;
+            if (gap / MathF.Max(speed, CrawlSpeed) < needed) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a vehicle is bearing down on a lane the pedestrian has still to clear and could not stop for them
+    /// comfortably: then the pedestrian gets off the crossing by the nearer kerb.
+    /// </summary>
+    public static bool IsThreatened(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed)
+    {
+        var lanes = crossing.LaneArray;
+        for (int e = 0; e < lanes.Length; e++)
+        {
+            float clearAt = lanes[e].Across + crossing.LaneWidth * 0.5f;
+            if (across >= clearAt) continue;
+            watch.Approaching(crossing, e, out float gap, out float speed);
+            if (speed <= 1f || float.IsPositiveInfinity(gap)) continue;
+            float arrival = MathF.Max(0f, gap) / speed;
+            bool cannotStop = speed * speed / (2f * MathF.Max(gap, 0.1f)) > ComfortableBraking;
+            if (cannotStop && arrival < (clearAt - across) / walkSpeed + 1f) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Longhaul.Packages.Traffic.Pedestrians;
+
+/// <summary>
+/// A zebra crossing over one road near one of its ends: the walk from one kerb to the other, the lanes it spans,
+/// and how many pedestrians are on it now. Pedestrians keep <see cref="Occupants"/>; drivers read it.
+/// </summary>
+public sealed class PedestrianCrossing
+{
+    internal PedestrianCrossing(int index, int road, WalkPath walk, CrossingLane[] lanes, float laneWidth)
+    {
+        Index = index;
+        Road = road;
+        Walk = walk;
+        LaneArray = lanes;
+        LaneWidth = laneWidth;
+    }
+
+    public int Index { get; }
+
+    /// <summary>The road it crosses.</summary>
+    public int Road { get; }
+
+    /// <summary>From the first kerb to the second; a pedestrian may walk it either way.</summary>
+    public WalkPath Walk { get; }
+
+    public IReadOnlyList<CrossingLane> Lanes => LaneArray;
+
+    /// <summary>The width of each lane it spans, metres.</summary>
+    public float LaneWidth { get; }
+
+    /// <summary>How wide the painted stripes are along the road, metres: a vehicle stops before them.</summary>
+    public float StripeWidth { get; } = 3f;
+
+    public Vector3 Middle => Walk.PointAt(Walk.Length * 0.5f, out _);
+
+    /// <summary>Pedestrians on the crossing now, from the step off the kerb to the step onto the other.</summary>
+    public int Occupants { get; internal set; }
+
+    public bool IsOccupied => Occupants > 0;
+
+    internal CrossingLane[] LaneArray { get; }
+}

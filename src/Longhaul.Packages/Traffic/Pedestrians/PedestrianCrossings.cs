@@ -1,0 +1,121 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+
+namespace Longhaul.Packages.Traffic.Pedestrians;
+
+/// <summary>
+/// The town's crossings as the traffic sees them. Drivers ask whether a crossing ahead of them has someone on it
+/// (<see cref="DistanceToOccupiedCrossing"/>, <see cref="IsOccupied"/>) and treat it as a standing obstacle at its
+/// stop line. Pedestrians ask it what is coming: per lane, the nearest vehicle approaching the crossing, found by a
+/// ray back along the lane, looked up at most once a frame per crossing however many people wait there.
+/// </summary>
+public sealed class PedestrianCrossings : Behaviour
+{
+    /// <summary>How far up a lane the crossing looks for vehicles coming, metres: a slow walker takes ten seconds over a
+    /// two-lane street, and a vehicle at town speed covers well over a hundred metres meanwhile.</summary>
+    public const float LookRange = 160f;
+
+    /// <summary>A vehicle stops this far before the stripes.</summary>
+    public const float StopLineGap = 1f;
+
+    /// <summary>The rays look back from this far past the stripes' middle, so that a vehicle already on them is seen too.</summary>
+    const float LookFromBeyond = 3f;
+
+    const float EyeHeight = 1f;
+
+    PavementNetwork? _pavements;
+    float[][] _gaps = [];
+    float[][] _speeds = [];
+    long[] _sampledAt = [];
+
+    /// <summary>The pavements and crossings of the town; set by the scene before the first frame.</summary>
+    public PavementNetwork? Pavements
+    {
+        get => _pavements;
+        set
+        {
+            _pavements = value;
+            int count = value?.Crossings.Count ?? 0;
+            _gaps = new float[count][];
+            _speeds = new float[count][];
+            _sampledAt = new long[count];
+            for (int c = 0; c < count; c++)
+            {
+                int lanes = value!.Crossings[c].Lanes.Count;
+                _gaps[c] = new float[lanes];
+                _speeds[c] = new float[lanes];
+                _sampledAt[c] = -1;
+            }
+        }
+    }
+
+    /// <summary>Whether anyone is on crossing number <paramref name="crossing"/> now.</summary>
+    public bool IsOccupied(int crossing) =>
+        _pavements is { } p && (uint)crossing < (uint)p.Crossings.Count && p.Crossings[crossing].IsOccupied;
+
+    /// <summary>
+    /// For a driver <paramref name="distance"/> metres along <paramref name="lane"/>, whose road goes on along
+    /// <paramref name="nextLane"/> (or -1): the metres to the stop line of the nearest crossing ahead with someone on
+    /// it, within <paramref name="range"/>, or infinity when there is none. A crossing whose stop line the driver has
+    /// already passed is not ahead: it cannot stop for it any more. Allocates nothing.
+    /// </summary>
+    public float DistanceToOccupiedCrossing(int lane, float distance, int nextLane, float range)
+    {
+        if (_pavements is not { } pavements || (uint)lane >= (uint)pavements.Roads.Lanes.Count) return float.PositiveInfinity;
+        float best = Nearest(pavements, lane, distance, float.PositiveInfinity);
+        if (best > range && (uint)nextLane < (uint)pavements.Roads.Lanes.Count)
+        {
+            float rest = pavements.Roads.Lanes[lane].Length - distance;
+            best = MathF.Min(best, rest + Nearest(pavements, nextLane, 0f, float.PositiveInfinity));
+        }
+        return best <= range ? best : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// The nearest vehicle coming towards the crossing in one of its lanes: metres from its front to the stripes'
+    /// near edge (negative once it is on them; infinity with none in sight) and its speed towards them.
+    /// </summary>
+    public void Approaching(PedestrianCrossing crossing, int entry, out float gap, out float speed)
+    {
+        ArgumentNullException.ThrowIfNull(crossing);
+        int c = crossing.Index;
+        if (_sampledAt[c] != Time.Frame) Sample(crossing);
+        gap = _gaps[c][entry];
+        speed = _speeds[c][entry];
+    }
+
+    static float Nearest(PavementNetwork pavements, int lane, float from, float best)
+    {
+        var crossings = pavements.CrossingsOn(lane);
+        for (int i = 0; i < crossings.Length; i++)
+        {
+            var (crossing, entry) = crossings[i];
+            if (!crossing.IsOccupied) continue;
+            float stopLine = crossing.LaneArray[entry].Distance - crossing.StripeWidth * 0.5f - StopLineGap;
+            float ahead = stopLine - from;
+            if (ahead >= 0f && ahead < best) best = ahead;
+        }
+        return best;
+    }
+
+    void Sample(PedestrianCrossing crossing)
+    {
+        int c = crossing.Index;
+        _sampledAt[c] = Time.Frame;
+        var lanes = crossing.LaneArray;
+        for (int e = 0; e < lanes.Length; e++)
+        {
+            var entry = lanes[e];
+            var along = Vector3.Normalize(entry.Direction with { Y = 0f });
+            var eye = entry.Point + along * LookFromBeyond + Vector3.UnitY * EyeHeight;
+            _gaps[c][e] = float.PositiveInfinity;
+            _speeds[c][e] = 0f;
+            if (!Runtime.Physics.RayCast(eye, -along, LookRange, out var hit)) continue;
+            // The road rising up the hill, a wall: nothing that drives.
+            if (hit.Body is not { IsKinematic: false } body || hit.Normal.Y > 0.7f) continue;
+            _gaps[c][e] = hit.Distance - LookFromBeyond - crossing.StripeWidth * 0.5f;
+            _speeds[c][e] = Vector3.Dot(body.Velocity, along);
+        }
+    }
+}

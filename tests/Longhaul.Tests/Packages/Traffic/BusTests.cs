@@ -1,0 +1,50 @@
+using Longhaul.Engine.Rendering;
+using Longhaul.Packages.Traffic;
+using Xunit;
+
+namespace Longhaul.Tests.Packages.Traffic;
+
+public class BusTests
+{
+    [Fact]
+    public void A_bus_pulls_in_at_its_stop_waits_there_and_drives_on()
+    {
+        using var track = new TrafficTrack();
+        var bus = track.Car(distance: 20f, seed: 4, template: TrafficTemplate.Bus);
+        var stopper = bus.Get<BusStopper>()!;
+        stopper.Network = track.Network;
+        stopper.Stops = [new BusStop("Green", track.First, 260f)];
+        var path = bus.Get<LanePathFollower>()!;
+
+        Assert.True(track.Host.RunUntil(() => stopper.DwellingAt == 0, maxSeconds: 60f), "the bus never stopped");
+        Assert.InRange(path.Distance, 260f - stopper.StopTolerance, 260f + stopper.StopTolerance);
+        track.Host.RunFor(stopper.DwellSeconds - 1f);
+        Assert.True(TrafficTrack.Speed(bus) < 0.3f, "the bus should wait at its stop");
+        Assert.InRange(path.Distance, 258f, 262f);
+
+        track.Host.RunFor(12f);
+        Assert.Equal(1, stopper.StopsServed);
+        Assert.Equal(-1, stopper.DwellingAt);
+        Assert.True(path.Distance > 290f, $"the bus should have gone on, it is at {path.Distance} m");
+        Assert.True(TrafficTrack.Speed(bus) > 4f);
+    }
+
+    [Fact]
+    public void Vehicles_of_a_template_share_one_mesh_and_every_vehicle_one_material()
+    {
+        using var track = new TrafficTrack();
+        var first = track.Car(distance: 20f, seed: 1);
+        var second = track.Car(distance: 60f, seed: 2);
+        var bus = track.Car(distance: 120f, seed: 3, template: TrafficTemplate.Bus);
+
+        var a = first.GetChild(0).Get<MeshRenderer>()!;
+        var b = second.GetChild(0).Get<MeshRenderer>()!;
+        var c = bus.GetChild(0).Get<MeshRenderer>()!;
+        Assert.Same(a.Mesh, b.Mesh);
+        Assert.NotSame(a.Mesh, c.Mesh);
+        Assert.Same(a.Material, b.Material);
+        Assert.Same(a.Material, c.Material);
+        // The bus's body is as long as its template says, so that the spawner's spacing and its looks agree.
+        Assert.InRange(c.Mesh!.Bounds.Size.Z, TrafficTemplate.Bus.Length, TrafficTemplate.Bus.Length + 0.2f);
+    }
+}
