@@ -52,10 +52,14 @@ internal static class MapPlacementCheck
         {
             foreach (var road in map.Roads)
             {
+                float margin = road.Width / 2f - 0.5f;
+                // No point further than this from the yard's centre can be in it, however it is turned.
+                float reach = new Vector2(yard.Size.X / 2f + margin, yard.Size.Y / 2f + margin).Length() * 1.001f + 0.01f;
                 foreach (var p in road.CentreLine)
                 {
+                    if (MathF.Abs(p.X - yard.Centre.X) > reach || MathF.Abs(p.Z - yard.Centre.Z) > reach) continue;
                     // Paving that reaches the kerb is fine; paving over the carriageway must be level with it.
-                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, road.Width / 2f - 0.5f)) continue;
+                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, margin)) continue;
                     if (NearJunction(map, p)) continue;
                     float step = MathF.Abs(p.Y - yard.Centre.Y);
                     if (step > MaxYardStep)
@@ -100,9 +104,14 @@ internal static class MapPlacementCheck
     /// <summary>Whether a line passes within <paramref name="margin"/> of a box, tested every metre or so.</summary>
     static bool Touches(IReadOnlyList<Vector3> line, Vector3 centre, float heading, Vector2 size, float margin)
     {
+        // However the box is turned, nothing further from its centre than this (a hair more) is in it: a segment
+        // whose own box stays further off is passed over without sampling it metre by metre.
+        float reach = new Vector2(size.X / 2f + margin, size.Y / 2f + margin).Length() * 1.001f + 0.01f;
         for (int s = 1; s < line.Count; s++)
         {
             Vector3 a = line[s - 1], b = line[s];
+            if (MathF.Max(a.X, b.X) < centre.X - reach || MathF.Min(a.X, b.X) > centre.X + reach ||
+                MathF.Max(a.Z, b.Z) < centre.Z - reach || MathF.Min(a.Z, b.Z) > centre.Z + reach) continue;
             int steps = Math.Max(1, (int)Vector3.Distance(a, b));
             for (int k = 0; k <= steps; k++)
             {
