@@ -27,7 +27,10 @@ internal sealed class GuardRails(MapDefinition map, TerrainHeights field, Roadsi
     const float SharpBend = 110f;
 
     /// <summary>The shortest rail worth putting up, in samples of the centre line.</summary>
-    const int ShortestRun = 4;
+    const int ShortestRun = 6;
+
+    /// <summary>How many samples a bend's rail runs on past the bend each way.</summary>
+    const int BendReach = 3;
 
     public List<RoadsideRun> Place()
     {
@@ -45,6 +48,13 @@ internal sealed class GuardRails(MapDefinition map, TerrainHeights field, Roadsi
         var line = road.CentreLine;
         float half = road.Width / 2f;
         bool fast = road.SpeedLimitKmh >= FastRoadKmh;
+        // A bend's rail reaches a little past the bend each way, so that it starts before the curve does.
+        var bend = new bool[line.Count];
+        for (int k = 0; k < line.Count; k++)
+        {
+            if (!OutsideOfBend(line, k, side)) continue;
+            for (int n = Math.Max(0, k - BendReach); n <= Math.Min(line.Count - 1, k + BendReach); n++) bend[n] = true;
+        }
         var run = new List<Vector3>();
         var flared = new List<Vector3>();
         for (int k = 0; k < line.Count; k++)
@@ -53,7 +63,7 @@ internal sealed class GuardRails(MapDefinition map, TerrainHeights field, Roadsi
             Vector3 flat = Vector3.Normalize(ahead with { Y = 0f });
             Vector3 left = new(flat.Z, 0f, -flat.X);
             Vector3 foot = Foot(line[k], left * side, half, Setback);
-            bool wanted = fast || DropsAway(line[k], left * side, half) || OutsideOfBend(line, k, side);
+            bool wanted = fast || bend[k] || DropsAway(line[k], left * side, half);
             if (wanted && !OnBridge(line[k]) && clearance.Blocks(foot, RoadsideClearance.BesideWay) is null)
             {
                 run.Add(foot);

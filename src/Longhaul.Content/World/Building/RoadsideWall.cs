@@ -12,7 +12,7 @@ internal static class RoadsideWall
 {
     static readonly Colour s_railSteel = new(0.74f, 0.76f, 0.78f);
     static readonly Colour s_postSteel = new(0.45f, 0.47f, 0.5f);
-    static readonly Colour s_mesh = new(0.42f, 0.5f, 0.46f);
+    static readonly Colour s_mesh = new(0.6f, 0.66f, 0.63f);
     static readonly Colour s_wood = new(0.46f, 0.34f, 0.22f);
 
     static readonly Mesh s_railPost = MeshBuilder.Box(new Vector3(0.12f, 0.85f, 0.12f));
@@ -23,7 +23,7 @@ internal static class RoadsideWall
     static (Mesh Post, Colour PostColour, (float Bottom, float Top, Colour Colour)[] Strips, float Thickness) Style(string kind) => kind switch
     {
         RoadsideRun.GuardRail => (s_railPost, s_postSteel, [(0.45f, 0.78f, s_railSteel)], 0.08f),
-        MapFence.Steel => (s_fencePost, s_postSteel, [(0.08f, 1.85f, s_mesh), (1.85f, 1.95f, s_postSteel)], 0.03f),
+        MapFence.Steel => (s_fencePost, s_postSteel, [(0.08f, 0.16f, s_postSteel), (0.16f, 1.82f, s_mesh), (1.82f, 1.95f, s_postSteel)], 0.03f),
         _ => (s_woodPost, s_wood, [(0.3f, 0.42f, s_wood), (0.65f, 0.77f, s_wood), (1.0f, 1.12f, s_wood)], 0.06f),
     };
 
@@ -35,7 +35,7 @@ internal static class RoadsideWall
         for (int k = 0; k < p.Count; k++)
         {
             // Sunk a little, so that a post on a slope never floats.
-            tiles.Day(p[k]).Add(post, Matrix4x4.CreateTranslation(p[k] + Vector3.UnitY * (postHalf - 0.1f)), postColour);
+            tiles.Day(p[k]).AddMoved(post, p[k] + Vector3.UnitY * (postHalf - 0.1f), postColour);
         }
         for (int k = 0; k + 1 < p.Count; k++)
         {
@@ -48,9 +48,9 @@ internal static class RoadsideWall
             foreach (var (bottom, top, colour) in strips)
             {
                 Vector3 lo = Vector3.UnitY * bottom, hi = Vector3.UnitY * top;
-                batch.FlatQuad(a + half + lo, b + half + lo, b + half + hi, a + half + hi, colour, left);
-                batch.FlatQuad(a - half + lo, b - half + lo, b - half + hi, a - half + hi, colour, -left);
-                batch.FlatQuad(a + half + hi, b + half + hi, b - half + hi, a - half + hi, colour, Vector3.UnitY);
+                batch.Quad(a + half + lo, b + half + lo, b + half + hi, a + half + hi, left, colour);
+                batch.Quad(a - half + lo, b - half + lo, b - half + hi, a - half + hi, -left, colour);
+                batch.Quad(a + half + hi, b + half + hi, b - half + hi, a - half + hi, Vector3.UnitY, colour);
             }
             walls.Face(a + half, b + half, left, WallMesh.Height);
             walls.Face(a - half, b - half, -left, WallMesh.Height);

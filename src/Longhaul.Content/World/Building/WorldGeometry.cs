@@ -106,6 +106,7 @@ public sealed class WorldGeometry
         var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
         roadside.AddRange(new Fences(map, field, clearance).Place());
         foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
+        SpeedLimitSigns.Place(map, clearance, tiles);
         g.Roadside = roadside;
         Stage("roadside");
 

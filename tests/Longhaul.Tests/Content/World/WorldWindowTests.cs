@@ -41,6 +41,7 @@ public sealed class WorldWindowTests
         ("rail-bend", new(205f, 9f, 500f), new(240f, 4.5f, 462f), false),
         ("depot-fence", new(545f, 9f, 150f), new(600f, 4f, 195f), false),
         ("farm-fence", new(690f, 30f, -610f), new(720f, 20f, -690f), false),
+        ("speed-sign", new(578f, 5.4f, 157f), new(569f, 6.1f, 154f), false),
         ("farm-fence-night", new(690f, 30f, -610f), new(720f, 20f, -690f), true),
     ];
 
