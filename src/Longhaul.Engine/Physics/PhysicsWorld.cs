@@ -137,12 +137,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    World CreateWorld() => new()
+    World CreateWorld()
     {
-        Gravity = _gravity.ToJitter(),
-        BroadPhaseFilter = new LayerFilter(Layers),
-        NarrowPhaseFilter = new SurfaceContactFilter(),
-    };
+        var world = new World
+        {
+            Gravity = _gravity.ToJitter(),
+            BroadPhaseFilter = new LayerFilter(Layers),
+            NarrowPhaseFilter = new SurfaceContactFilter(),
+        };
+        // Triggers are found by the world's own queries, never through Jitter2's contacts: kept out of its list of
+        // potential pairs, they are not filtered again every step, nor do they grow and shrink that list's table
+        // (a fresh array each time) as dormant traffic and zones come and go. A collider that becomes a trigger or
+        // stops being one is added again, so its pairs are looked at afresh.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
+        return world;
+    }
+
+    static bool IsTrigger(IDynamicTreeProxy proxy) => proxy is IColliderProxy { Collider.IsTrigger: true };
 
     static void RemoveSlot<T>(List<T> list, int slot, Action<T, int> setSlot)
     {
