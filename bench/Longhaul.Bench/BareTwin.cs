@@ -22,8 +22,8 @@ internal sealed class BareTwin
 {
     readonly World _world = new();
     readonly List<BareVehicle> _vehicles = [];
-    readonly DynamicTree.RayCastFilterPre _skipOwn;
-    JBody? _rayOwner;
+    readonly List<IDynamicTreeProxy> _found = [];
+    readonly Vector3[] _mounts = new Vector3[16];
     int _step;
 
     sealed class BareVehicle(JBody body, bool drives, Vector3[] mounts, bool[] steered, bool[] driven, float radius, float travel,
@@ -39,9 +39,10 @@ internal sealed class BareTwin
 
     public BareTwin(HeadlessHost host)
     {
-        _skipOwn = proxy => proxy is not RigidBodyShape shape || shape.RigidBody != _rayOwner;
         var ground = _world.CreateRigidBody();
-        ground.AddShape(new TransformedShape(new BoxShape(VehicleBench.GroundSize, 2f, VehicleBench.GroundSize), new JVector(0f, -1f, 0f)));
+        // A plain box on a body placed below the surface: Jitter2 casts rays at a bare box exactly, as the engine does at its colliders.
+        ground.AddShape(new BoxShape(VehicleBench.GroundSize, 2f, VehicleBench.GroundSize));
+        ground.Position = new JVector(0f, -1f, 0f);
         ground.MotionType = MotionType.Static;
 
         var physics = host.Runtime.Physics;
@@ -124,13 +125,25 @@ internal sealed class BareTwin
         float speed = Vector3.Dot(velocity, forward);
         // Engine side: the throttle up to 30 km/h.
         float drive = vehicle.Drives && speed < 30f / 3.6f ? 0.25f * vehicle.Spring * vehicle.Mounts.Length * 0.08f : 0f;
-        _rayOwner = body;
+        float reach = vehicle.Travel + vehicle.Radius;
+        // As the engine's wheels do: one query of the tree for the box round every wheel's ray, then each ray against
+        // what that found, other than the vehicle's own shapes.
+        var lower = new Vector3(float.MaxValue);
+        var upper = new Vector3(float.MinValue);
         for (int i = 0; i < vehicle.Mounts.Length; i++)
         {
             // Jitter2 bodies sit at their centre of mass; the mounts were taken about it.
             var mount = centre + Vector3.Transform(vehicle.Mounts[i], q);
-            float reach = vehicle.Travel + vehicle.Radius;
-            if (!_world.DynamicTree.RayCast(ToJ(mount), ToJ(-up), reach, _skipOwn, null, out _, out var normal, out float lambda)) continue;
+            _mounts[i] = mount;
+            lower = Vector3.Min(lower, Vector3.Min(mount, mount - up * reach));
+            upper = Vector3.Max(upper, Vector3.Max(mount, mount - up * reach));
+        }
+        _found.Clear();
+        _world.DynamicTree.Query(_found, new JBoundingBox(ToJ(lower - new Vector3(0.05f)), ToJ(upper + new Vector3(0.05f))));
+        for (int i = 0; i < vehicle.Mounts.Length; i++)
+        {
+            var mount = _mounts[i];
+            if (!CastNearby(body, mount, -up, reach, out var normal, out float lambda)) continue;
             var contact = mount - up * lambda;
             var pointVelocity = velocity + Vector3.Cross(angular, contact - centre);
             float compression = reach - lambda;
@@ -149,8 +162,28 @@ internal sealed class BareTwin
             body.AddForce(ToJ(up * load), ToJ(mount));
             body.AddForce(ToJ(force), ToJ(contact));
         }
-        _rayOwner = null;
         if (velocity.LengthSquared() > 0.25f) body.AddForce(ToJ(-0.5f * 1.2f * 8f * velocity.Length() * velocity));
+    }
+
+    bool CastNearby(JBody own, Vector3 origin, Vector3 direction, float reach, out JVector normal, out float nearest)
+    {
+        normal = JVector.Zero;
+        nearest = reach;
+        bool hit = false;
+        var end = origin + direction * reach;
+        var lower = ToJ(Vector3.Min(origin, end));
+        var upper = ToJ(Vector3.Max(origin, end));
+        for (int i = 0; i < _found.Count; i++)
+        {
+            if (_found[i] is not RigidBodyShape shape || shape.RigidBody == own) continue;
+            var box = shape.WorldBoundingBox;
+            if (box.Max.X < lower.X || box.Min.X > upper.X || box.Max.Y < lower.Y || box.Min.Y > upper.Y || box.Max.Z < lower.Z || box.Min.Z > upper.Z) continue;
+            if (!shape.RayCast(ToJ(origin), ToJ(direction), out var n, out float lambda) || lambda >= nearest) continue;
+            nearest = lambda;
+            normal = n;
+            hit = true;
+        }
+        return hit;
     }
 
     /// <summary>Mean forward speed of the bare vehicles that drive, km/h, to show they are under way.</summary>

@@ -42,25 +42,51 @@ public static class MapBench
         Render();
     }
 
-    static void Load()
+    /// <summary>The load alone (<c>bench -- map-load</c>): data file to drivable scene, with where the time goes.</summary>
+    public static void Load()
     {
         string json = ReadMapFile();
         var cold = new List<double>();
-        string stages = "";
         var warm = new List<double>();
-        for (int i = 0; i < 8; i++)
+        var data = new List<double>();
+        var geometry = new List<double>();
+        var scene = new List<double>();
+        var step = new List<double>();
+        var stages = new Dictionary<string, List<double>>();
+        const int Loads = 15;
+        for (int i = 0; i < Loads; i++)
         {
-            // A fresh parse each time: a new map, so its geometry is made anew, as on the game's first drive.
+            // A fresh parse each time: a new map, so its geometry is made anew, as on the game's first drive. The
+            // geometry is asked for first so that its share shows apart; the scene's builder then finds it made.
+            // Each load starts from a collected heap, so none pays for collecting the one before it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var clock = Stopwatch.StartNew();
             var map = MapLoader.Load(json);
+            double afterData = clock.Elapsed.TotalMilliseconds;
+            foreach (var (stage, ms) in WorldGeometry.For(map).StageTimes)
+            {
+                if (!stages.TryGetValue(stage, out var list)) stages[stage] = list = [];
+                list.Add(ms);
+            }
+            double afterGeometry = clock.Elapsed.TotalMilliseconds;
             using (var host = new HeadlessHost(scenes => scenes.Register("World", b => PlaygroundWorld.Build(b, map))))
             {
                 host.Start();
+                double afterScene = clock.Elapsed.TotalMilliseconds;
                 host.Runtime.Physics.Step();
-                cold.Add(clock.Elapsed.TotalMilliseconds);
-                stages = WorldGeometry.For(map).Timings;
+                double total = clock.Elapsed.TotalMilliseconds;
+                cold.Add(total);
+                data.Add(afterData);
+                geometry.Add(afterGeometry - afterData);
+                scene.Add(afterScene - afterGeometry);
+                step.Add(total - afterScene);
             }
             // The same map again, as on a restart of the driving scene.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             clock.Restart();
             using (var host = new HeadlessHost(scenes => scenes.Register("World", b => PlaygroundWorld.Build(b, map))))
             {
@@ -70,11 +96,21 @@ public static class MapBench
             }
         }
         double first = cold[0];
-        cold.Sort();
-        warm.Sort();
-        Console.WriteLine($"{"map: load, data file to drivable scene",-52} first {first,8:F1} ms   median of 8 {cold[4],8:F1} ms (goal < 250)");
-        Console.WriteLine($"{"",-52} geometry of the last load: {stages}");
-        Console.WriteLine($"{"map: reload, geometry kept (scene restart)",-52} median of 8 {warm[4],8:F1} ms");
+        // The first load pays for compiling the code it runs; the others show the work itself.
+        foreach (var list in stages.Values.Append(cold).Append(data).Append(geometry).Append(scene).Append(step)) list.RemoveAt(0);
+        Console.WriteLine($"{"map: load, data file to drivable scene",-52} first {first,8:F1} ms   then median {Median(cold),8:F1} ms   p10-p90 {Percentile(cold, 0.1),6:F1}-{Percentile(cold, 0.9),-6:F1} of {cold.Count} (goal < 250)");
+        Console.WriteLine($"{"",-52} medians: data (parse, check, network) {Median(data):F1}, geometry {Median(geometry):F1}, scene (objects, colliders) {Median(scene):F1}, first physics step {Median(step):F1} ms");
+        Console.WriteLine($"{"",-52} geometry stages, medians: {string.Join(", ", stages.Select(p => $"{p.Key} {Median(p.Value):F1}"))} ms");
+        Console.WriteLine($"{"map: reload, geometry kept (scene restart)",-52} median {Median(warm),8:F1} ms   p10-p90 {Percentile(warm, 0.1),6:F1}-{Percentile(warm, 0.9),-6:F1} of {warm.Count}");
+    }
+
+    static double Median(List<double> values) => Percentile(values, 0.5);
+
+    static double Percentile(List<double> values, double fraction)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * fraction))];
     }
 
     static void Physics()

@@ -12,6 +12,7 @@ using Longhaul.Game.Menu;
 using Longhaul.Game.State;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
+using Longhaul.Packages.Traffic.Pedestrians;
 using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Content.Driving;
@@ -56,7 +57,7 @@ public static class PlaygroundBuilder
         // A rig knocked through the ground comes back onto the road rather than falling for ever.
         world.World.Catcher.Watch(rig.Truck);
         PlaygroundJobs.Build(b, play, map);
-        BuildTraffic(b, play, map.Network, rig.Truck.Transform);
+        BuildTraffic(b, play, map, rig.Truck.Transform);
 
         var hud = PlaygroundHud.Build(b, play, vehicles, rig.Truck);
         PlaygroundCameras.BuildFreeLook(b, chase, play.MobileDrag, rig.Truck.Transform);
@@ -90,20 +91,27 @@ public static class PlaygroundBuilder
     }
 
     /// <summary>
-    /// The road traffic and the two objects that wake it; the controller hides all three when traffic is off. The
-    /// zone is smaller than the ring where vehicles appear, so they appear dormant and out of sight and wake as the
-    /// truck comes near.
+    /// The road traffic, with the town's buses and pedestrians, and the two objects that wake it; the controller
+    /// hides all three when traffic is off, and with them the people. The zone is smaller than the ring where
+    /// vehicles appear, so they appear dormant and out of sight and wake as the truck comes near.
     /// </summary>
-    static void BuildTraffic(SceneBuilder b, PlayHandler play, RoadNetwork network, Transform truck)
+    static void BuildTraffic(SceneBuilder b, PlayHandler play, MapDefinition map, Transform truck)
     {
         var spawner = b.Create<TrafficSpawner>("PopulationSystem");
-        spawner.Network = network;
+        spawner.Network = map.Network;
+        spawner.BusStops = TownLayout.BusStopsOf(map);
         spawner.Player = truck;
         spawner.Seed = TrafficSeed;
         spawner.MinSpawnDistance = 170f;
         spawner.MaxSpawnDistance = 300f;
         spawner.DespawnDistance = 450f;
         play.PopulationSystem = spawner.Owner;
+        var crossings = b.Create<PedestrianCrossings>("Crossings", spawner.Owner);
+        crossings.Pavements = TownLayout.PavementsOf(map);
+        var people = b.Create<PedestrianSpawner>("Pedestrians", spawner.Owner);
+        people.Crossings = crossings;
+        people.Player = truck;
+        people.Seed = TrafficSeed + 1;
         play.TrafficTrigger = b.Create("TrafficTrigger");
 
         var zone = b.Create<TrafficZoneFollower>("TrafficActivation");

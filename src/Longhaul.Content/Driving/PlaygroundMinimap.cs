@@ -34,6 +34,13 @@ internal static class PlaygroundMinimap
         route.Owner.Hide();
         play.MinimapRoute = route;
 
+        if (DriveTelemetry.IsWanted)
+        {
+            var telemetry = refs.Truck.Owner.Add<DriveTelemetry>();
+            telemetry.Truck = refs.Truck;
+            telemetry.Route = route;
+        }
+
         // The pause panel's switches for the helps on the road.
         var card = play.PausePanel.GetChild(0);
         Switch(b, card, route, RouteHelpSwitch.Help.Ribbon, new Vector2(-200, -140), "ROUTE ON ROAD: ON", "ROUTE ON ROAD: OFF");

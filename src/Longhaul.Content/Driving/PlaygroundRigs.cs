@@ -10,6 +10,7 @@ using Longhaul.Engine.Scenes;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
 using Longhaul.Game.World;
+using Longhaul.Packages.Traffic;
 using Longhaul.Packages.Vehicles;
 
 namespace Longhaul.Content.Driving;
@@ -86,6 +87,12 @@ internal static class PlaygroundRigs
         var player = truckObject.Add<Player>();
         player.TraficCollider = TrafficCollider(b, null, GarageCatalogue.Trucks[truckIndex].LengthM);
 
+        // The AI traffic sees the rig on its lanes: it keeps its distance and stops behind it, and keeps out of a
+        // junction the rig stands in.
+        var truckSpec = GarageCatalogue.Trucks[truckIndex];
+        Track(truckObject, map, truckSpec.LengthM, truckSpec.WidthM);
+        if (pulls) Track(chosenTrailer!.Owner, map, GarageCatalogue.Trailers[trailerIndex].LengthM, truckSpec.WidthM);
+
         BuildStartingPoses(b, play, map, chosen, pulls ? chosenTrailer : null);
         return new ChosenRig(chosen, pulls ? chosenTrailer : null, player, truckIndex, trailerIndex);
     }
@@ -126,6 +133,14 @@ internal static class PlaygroundRigs
         }
         entry.Hide();
         return entry;
+    }
+
+    static void Track(SceneObject vehicle, MapDefinition map, float length, float width)
+    {
+        var tracker = vehicle.Add<LaneOccupantTracker>();
+        tracker.Network = map.Network;
+        tracker.HalfLength = length * 0.5f;
+        tracker.HalfWidth = width * 0.5f;
     }
 
     static void BuildStartingPoses(SceneBuilder b, PlayHandler play, MapDefinition map, VehicleController truck, Trailer? trailer)

@@ -28,6 +28,14 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
     /// <summary>Moves the shape for a body whose centre of mass is at <paramref name="centreOfMass"/>.</summary>
     public void PlaceFor(Vector3 centreOfMass) => Translation = Place(Collider, LocalOffset, LocalRotation, centreOfMass);
 
+    /// <summary>
+    /// A placed shape would answer a ray through its support map, an iterative search that costs about a microsecond;
+    /// the box or capsule inside answers exactly for a fraction of that. Every wheel casts a ray each step, so the ray
+    /// is carried into the inner shape's own space instead.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        ShapeRays.CastInside(this, origin, direction, out normal, out lambda);
+
     static JVector Place(Collider collider, Vector3 offset, Quaternion rotation, Vector3 centreOfMass) =>
         (offset + Vector3.Transform(collider.Centre, rotation) - centreOfMass).ToJitter();
 }

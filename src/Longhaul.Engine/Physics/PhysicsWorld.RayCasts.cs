@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Longhaul.Engine.Physics;
@@ -44,12 +45,33 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    bool AcceptsRayTarget(IDynamicTreeProxy proxy)
+    bool AcceptsRayTarget(IDynamicTreeProxy proxy) => IsRayTarget(proxy, _rayMask, _rayIgnore, _rayHitsTriggers);
+
+    static bool IsRayTarget(IDynamicTreeProxy proxy, uint layerMask, RigidBody? ignore, bool hitTriggers)
     {
         if (proxy is not IColliderProxy shape) return false;
         var collider = shape.Collider;
-        if ((_rayMask & (1u << collider.Layer)) == 0) return false;
-        if (collider.IsTrigger && !_rayHitsTriggers) return false;
-        return _rayIgnore is null || collider.AttachedBody != _rayIgnore;
+        if ((layerMask & (1u << collider.Layer)) == 0) return false;
+        if (collider.IsTrigger && !hitTriggers) return false;
+        return ignore is null || collider.AttachedBody != ignore;
+    }
+
+    /// <summary>
+    /// For a <see cref="RayGroup"/>: streams in the surfaces of the region and collects the shapes in it that its rays
+    /// may hit. False when there is no world yet.
+    /// </summary>
+    internal bool GatherRayTargets(in JBoundingBox region, List<IDynamicTreeProxy> found, List<RigidBodyShape> targets, uint layerMask,
+        RigidBody? ignore, bool hitTriggers)
+    {
+        if (_world is null) return false;
+        if (!_surfaces.IsEmpty) _surfaces.NeedBox(_world, region, StepCount);
+        found.Clear();
+        _world.DynamicTree.Query(found, region);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (found[i] is RigidBodyShape shape && IsRayTarget(shape, layerMask, ignore, hitTriggers)) targets.Add(shape);
+        }
+        found.Clear();
+        return true;
     }
 }

@@ -153,8 +153,12 @@ public sealed partial class PhysicsWorld
         var shape = new ColliderShape(collider, collider.CreateShape(), Vector3.Zero, Quaternion.Identity, Vector3.Zero);
         var handle = World.CreateRigidBody();
         handle.Tag = collider;
-        handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // Static before it has a shape, so that the broad phase never pairs it with the statics it touches.
         handle.MotionType = MotionType.Static;
+        handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A static body would count as awake for its first second, and a map of tens of thousands of them would make
+        // that second crawl; it has nothing to settle, so it sleeps from the first step.
+        handle.DeactivationTime = TimeSpan.Zero;
         var entry = new ColliderEntry(collider) { Shape = shape, StaticBody = handle };
         collider.Entry = entry;
         var transform = collider.Transform;

@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Longhaul.Engine.Logging;
 using Logger = Longhaul.Engine.Logging.Logger;
@@ -67,6 +68,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Trigger overlaps currently tracked (for tests and the debug overlay).</summary>
     public int TriggerPairCount => _triggerTracker.PairCount;
+
+    /// <summary>Bodies the simulation is moving now, statics and sleeping bodies left out (for tests and the debug overlay).</summary>
+    public int AwakeBodyCount => _world?.RawData.ActiveRigidBodies.Length ?? 0;
 
     /// <summary>Tiles of static surfaces streamed into the simulation now (for tests and the debug overlay).</summary>
     public int ActiveSurfaceTiles => _surfaces.ActiveTileCount;
@@ -145,12 +149,23 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerFilter(Layers),
             NarrowPhaseFilter = new SurfaceContactFilter(),
         };
-        // Triggers are found by the world's own queries, never through Jitter2's contacts: kept out of its list of
-        // potential pairs, they are not filtered again every step, nor do they grow and shrink that list's table
-        // (a fresh array each time) as dormant traffic and zones come and go. A collider that becomes a trigger or
-        // stops being one is added again, so its pairs are looked at afresh.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
+        world.DynamicTree.Filter = MayEverTouch;
         return world;
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair at all. Two static bodies never push each other, yet a
+    /// map is full of them touching (posts and walls on the ground, scenery on streamed road tiles): kept, each such
+    /// pair would be looked at every step. Triggers are found by the world's own queries, never through Jitter2's
+    /// contacts: kept, their pairs (dormant traffic and zones against the roads around them) would be filtered again
+    /// every step and grow and shrink the pair table, a fresh array each time. A collider that becomes a trigger or
+    /// stops being one is attached afresh, so its pairs are looked at again. Layers, which can change while a pair
+    /// lasts, are the <see cref="LayerFilter"/>'s.
+    /// </summary>
+    static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b) || IsTrigger(a) || IsTrigger(b)) return false;
+        return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
     }
 
     static bool IsTrigger(IDynamicTreeProxy proxy) => proxy is IColliderProxy { Collider.IsTrigger: true };

@@ -115,6 +115,13 @@ internal sealed class SurfaceStreamer
         }
     }
 
+    /// <summary>Streams in the tiles a box may touch, for rays cast within it.</summary>
+    public void NeedBox(World world, in JBoundingBox box, long step)
+    {
+        _step = Math.Max(_step, step);
+        Need(world, box);
+    }
+
     void Need(World world, in JBoundingBox box)
     {
         int x0 = CellOf(box.Min.X), x1 = CellOf(box.Max.X), z0 = CellOf(box.Min.Z), z1 = CellOf(box.Max.Z);

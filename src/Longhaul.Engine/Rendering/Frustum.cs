@@ -56,6 +56,8 @@ public readonly struct Frustum
         return inside ? Overlap.Inside : Overlap.Intersecting;
     }
 
+    internal Plane PlaneAt(int index) => _planes[index];
+
     public bool Contains(Vector3 point)
     {
         for (int i = 0; i < 6; i++)

@@ -6,6 +6,8 @@ namespace Longhaul.Engine.Rendering;
 public sealed class MeshRenderer : Component, ITransformWatcher
 {
     Mesh? _mesh;
+    Material? _material;
+    int _layer;
 
     internal int RegistryIndex { get; set; } = -1;
 
@@ -26,10 +28,28 @@ public sealed class MeshRenderer : Component, ITransformWatcher
         }
     }
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            // The culling grid keeps whether there is one to draw with.
+            if ((_material is null) != (value is null) && GridIndex >= 0) Runtime.Rendering.Grid.MarkStale(this);
+            _material = value;
+        }
+    }
 
     /// <summary>0 to 31; cameras pick layers with their <see cref="Camera.LayerMask"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (GridIndex >= 0) Runtime.Rendering.Grid.MarkStale(this);
+        }
+    }
 
     /// <summary>Where the mesh's box sits in the world now.</summary>
     public Bounds WorldBounds => Mesh is null ? default : Mesh.Bounds.Transformed(Transform.WorldMatrix);

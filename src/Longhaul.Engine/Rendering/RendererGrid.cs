@@ -6,44 +6,37 @@ namespace Longhaul.Engine.Rendering;
 /// The active mesh renderers filed by where they stand, so a camera looks only at the ground squares its view
 /// reaches instead of at every renderer of a map. Squares are <see cref="CellSize"/> metres on the ground plane;
 /// each renderer sits in the square of its box's centre, and each square keeps the box around its members, so one
-/// test against the view rejects or accepts a whole square. Renderers larger than a square (ground, long roads)
-/// are kept apart and tested one by one. Renderers are filed again on the next <see cref="Refresh"/> only when
-/// they are told they moved (their transform's watcher) or changed mesh, and when a mesh they use is edited, so
-/// fifty thousand props that stand still cost nothing a frame.
+/// test against the view rejects a whole square, and a square wholly in view hands over its members untested.
+/// Renderers larger than a square (ground, long roads) are kept apart and tested one by one. A renderer's world
+/// box, layer and whether it can draw are worked out when it is filed, and it is filed again on the next
+/// <see cref="Refresh"/> only when it is told it moved (its transform's watcher) or changed mesh, material or
+/// layer, and when a mesh it uses is edited, so fifty thousand props that stand still cost nothing a frame.
 /// </summary>
 public sealed class RendererGrid
 {
     public const float CellSize = 48f;
-    const int NoCell = int.MinValue;
+    /// <summary>Not in any square: a renderer with no mesh, which has nothing to offer a camera.</summary>
+    const int Idle = int.MinValue;
+    const int LargeCell = -1;
 
     struct Entry
     {
         public MeshRenderer Renderer;
         public Transform Transform;
         public Mesh? Mesh;
-        public Bounds Box;
-        /// <summary>Index into <see cref="_cells"/>, or -1 for the large list.</summary>
+        /// <summary>Index into <see cref="_cells"/>, <see cref="LargeCell"/> or <see cref="Idle"/>.</summary>
         public int Cell;
-        /// <summary>Position in the cell's (or the large list's) member list.</summary>
+        /// <summary>Position in the cell's members.</summary>
         public int Slot;
-    }
-
-    sealed class Cell(int x, int z)
-    {
-        public readonly int X = x, Z = z;
-        public readonly List<int> Members = [];
-        public Bounds Box;
-        /// <summary>A member left or shrank: the box may be looser than it needs to be until recomputed.</summary>
-        public bool Loose;
     }
 
     Entry[] _entries = new Entry[256];
     int _count;
-    readonly List<Cell> _cells = [];
+    readonly List<GridCell> _cells = [];
     // Keyed by the square's pair of indices, whose hash mixes both; a long packed from the two hashes to x ^ z,
     // which piles a whole map's squares onto a few hundred buckets.
     readonly Dictionary<(int X, int Z), int> _cellAt = [];
-    readonly List<int> _large = [];
+    readonly GridCell _large = new(0, 0);
     readonly List<MeshRenderer> _stale = [];
     // Every mesh filed, with the version its users' boxes were made from: edited meshes are few and rare, so they
     // are found by walking the distinct meshes, not the renderers.
@@ -60,12 +53,12 @@ public sealed class RendererGrid
         if (renderer.GridIndex >= 0) return;
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         int index = _count++;
-        _entries[index] = new Entry { Renderer = renderer, Transform = renderer.Transform, Cell = NoCell, Slot = -1 };
+        _entries[index] = new Entry { Renderer = renderer, Transform = renderer.Transform, Cell = Idle, Slot = -1 };
         renderer.GridIndex = index;
         File(index);
     }
 
-    /// <summary>The renderer moved or changed mesh: file it again on the next <see cref="Refresh"/>.</summary>
+    /// <summary>The renderer moved or changed what it draws: file it again on the next <see cref="Refresh"/>.</summary>
     internal void MarkStale(MeshRenderer renderer)
     {
         if (renderer.GridStale) return;
@@ -89,16 +82,16 @@ public sealed class RendererGrid
         int last = --_count;
         if (index != last)
         {
-            // Swap-remove; the moved entry's slot in its cell list points at its old index, so fix that.
+            // Swap-remove; the moved entry's place in its cell points at its old index, so fix that.
             _entries[index] = _entries[last];
             ref var moved = ref _entries[index];
             moved.Renderer.GridIndex = index;
-            MemberList(moved.Cell)[moved.Slot] = index;
+            if (moved.Cell != Idle) CellAt(moved.Cell).Entries[moved.Slot] = index;
         }
         _entries[last] = default;
     }
 
-    /// <summary>Files again every renderer that moved or changed mesh since the last call.</summary>
+    /// <summary>Files again every renderer that moved or changed since the last call.</summary>
     public void Refresh()
     {
         foreach (var (mesh, use) in _meshes)
@@ -131,13 +124,16 @@ public sealed class RendererGrid
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> every renderer that may be inside <paramref name="frustum"/>: the members of
-    /// each square within <paramref name="area"/> (on X and Z) whose box meets the view, and the large renderers.
-    /// Each comes with its world box and whether its square lay wholly inside the view (no further test needed).
+    /// Adds to <paramref name="visible"/> what <paramref name="view"/> draws of the squares within its area (on X
+    /// and Z) and of the large renderers; returns how many renderers the squares that meet the view held (the
+    /// candidates, before any test of their own).
     /// </summary>
-    public void Query(in Frustum frustum, in Bounds area, List<(MeshRenderer Renderer, Bounds Box, bool Inside)> into)
+    internal int Collect(in CullView view, List<MeshRenderer> visible)
     {
-        foreach (int i in _large) into.Add((_entries[i].Renderer, _entries[i].Box, false));
+        Bounds area = view.Area;
+        int candidates = _large.Count;
+        if (_large.Loose) _large.Tighten();
+        if (_large.Count > 0) _large.Collect(view, CullView.AllPlanes, visible);
 
         // A member's box reaches up to half a square past its own square, so squares just outside the area count too.
         const float Reach = CellSize * 0.5f;
@@ -149,80 +145,65 @@ public sealed class RendererGrid
             for (int c = 0; c < _cells.Count; c++)
             {
                 var cell = _cells[c];
-                if (cell.X >= minX && cell.X <= maxX && cell.Z >= minZ && cell.Z <= maxZ) QueryCell(cell, frustum, into);
+                if (cell.X >= minX && cell.X <= maxX && cell.Z >= minZ && cell.Z <= maxZ) candidates += CollectCell(cell, view, visible);
             }
-            return;
+            return candidates;
         }
         for (int x = minX; x <= maxX; x++)
         {
             for (int z = minZ; z <= maxZ; z++)
             {
-                if (_cellAt.TryGetValue((x, z), out int c)) QueryCell(_cells[c], frustum, into);
+                if (_cellAt.TryGetValue((x, z), out int c)) candidates += CollectCell(_cells[c], view, visible);
             }
         }
+        return candidates;
     }
 
-    void QueryCell(Cell cell, in Frustum frustum, List<(MeshRenderer Renderer, Bounds Box, bool Inside)> into)
+    static int CollectCell(GridCell cell, in CullView view, List<MeshRenderer> visible)
     {
-        var members = cell.Members;
-        if (members.Count == 0) return;
-        if (cell.Loose) Tighten(cell);
-        Frustum.Overlap overlap = frustum.Classify(cell.Box);
-        if (overlap == Frustum.Overlap.Outside) return;
-        bool inside = overlap == Frustum.Overlap.Inside;
-        for (int m = 0; m < members.Count; m++)
-        {
-            ref var e = ref _entries[members[m]];
-            into.Add((e.Renderer, e.Box, inside));
-        }
+        if (cell.Count == 0) return 0;
+        if (cell.Loose) cell.Tighten();
+        int planes = view.Straddled(cell.Box);
+        if (planes == CullView.Outside) return 0;
+        cell.Collect(view, planes, visible);
+        return cell.Count;
     }
 
     void File(int index)
     {
         ref var e = ref _entries[index];
-        var mesh = e.Renderer.Mesh;
+        var renderer = e.Renderer;
+        var mesh = renderer.Mesh;
         e.Mesh = mesh;
-        // Reading the pose makes the transform clean, so its next move tells the renderer again.
-        e.Box = mesh is null ? default : mesh.Bounds.Transformed(e.Transform.WorldMatrix);
-        if (mesh is not null) UseMesh(mesh, +1);
         if (mesh is null)
         {
-            // Nothing to draw; it waits in the large list, which the culler skips for having no mesh.
-            e.Cell = -1;
-            e.Slot = _large.Count;
-            _large.Add(index);
+            // Nothing to draw: no camera is offered it until it has a mesh.
+            e.Cell = Idle;
+            e.Slot = -1;
             return;
         }
-        Vector3 size = e.Box.Size;
+        UseMesh(mesh, +1);
+        // Reading the pose makes the transform clean, so its next move tells the renderer again.
+        Bounds box = mesh.Bounds.Transformed(e.Transform.WorldMatrix);
+        uint layerBit = renderer.Material is null ? 0u : 1u << (renderer.Layer & 31);
+        Vector3 size = box.Size;
         if (size.X > CellSize || size.Z > CellSize || !float.IsFinite(size.X + size.Y + size.Z))
         {
-            e.Cell = -1;
-            e.Slot = _large.Count;
-            _large.Add(index);
+            e.Cell = LargeCell;
+            e.Slot = _large.Add(index, renderer, box, layerBit);
             return;
         }
-        Vector3 centre = e.Box.Center;
+        Vector3 centre = box.Center;
         int cx = CellOf(centre.X), cz = CellOf(centre.Z);
         var key = (cx, cz);
         if (!_cellAt.TryGetValue(key, out int c))
         {
             c = _cells.Count;
-            _cells.Add(new Cell(cx, cz) { Box = e.Box });
+            _cells.Add(new GridCell(cx, cz));
             _cellAt.Add(key, c);
         }
-        var cell = _cells[c];
-        if (cell.Members.Count == 0)
-        {
-            cell.Box = e.Box;
-            cell.Loose = false;
-        }
-        else
-        {
-            cell.Box = Union(cell.Box, e.Box);
-        }
         e.Cell = c;
-        e.Slot = cell.Members.Count;
-        cell.Members.Add(index);
+        e.Slot = _cells[c].Add(index, renderer, box, layerBit);
     }
 
     void Unfile(int index)
@@ -230,17 +211,12 @@ public sealed class RendererGrid
         ref var e = ref _entries[index];
         if (e.Mesh is not null) UseMesh(e.Mesh, -1);
         e.Mesh = null;
-        var list = MemberList(e.Cell);
-        int last = list.Count - 1;
-        if (e.Slot != last)
+        if (e.Cell != Idle)
         {
-            int moved = list[last];
-            list[e.Slot] = moved;
-            _entries[moved].Slot = e.Slot;
+            int moved = CellAt(e.Cell).RemoveAt(e.Slot);
+            if (moved >= 0) _entries[moved].Slot = e.Slot;
         }
-        list.RemoveAt(last);
-        if (e.Cell >= 0) _cells[e.Cell].Loose = true;
-        e.Cell = NoCell;
+        e.Cell = Idle;
         e.Slot = -1;
     }
 
@@ -258,19 +234,7 @@ public sealed class RendererGrid
         }
     }
 
-    List<int> MemberList(int cell) => cell >= 0 ? _cells[cell].Members : _large;
-
-    void Tighten(Cell cell)
-    {
-        cell.Loose = false;
-        if (cell.Members.Count == 0) return;
-        Bounds box = _entries[cell.Members[0]].Box;
-        for (int m = 1; m < cell.Members.Count; m++) box = Union(box, _entries[cell.Members[m]].Box);
-        cell.Box = box;
-    }
-
-    static Bounds Union(in Bounds a, in Bounds b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+    GridCell CellAt(int cell) => cell >= 0 ? _cells[cell] : _large;
 
     static int CellOf(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -1e8f, 1e8f) / CellSize);
-
 }

@@ -258,7 +258,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         float again = float.IsFinite(RecomputeDistance) ? Math.Max(RecomputeDistance, 0.1f) : 5f;
         if (_dirty || Vector3.DistanceSquared(from, _computedFrom) >= again * again || Vector3.DistanceSquared(to, _computedTo) > 1f)
         {
-            Compute(from, to);
+            Compute(from, to, start.Forward);
         }
 
         if (!_hasRoute)
@@ -283,7 +283,7 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         return piece;
     }
 
-    void Compute(Vector3 from, Vector3 to)
+    void Compute(Vector3 from, Vector3 to, Vector3 heading)
     {
         _dirty = false;
         _computedFrom = from;
@@ -292,14 +292,17 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         _path.Clear();
         var network = _network!;
         var legFrom = from;
+        // Only the first leg starts where the truck is, facing its own way along the road.
+        var legHeading = heading;
         bool found = true;
         for (int v = _nextVia; v < ViaPoints.Count && found; v++)
         {
-            found = AppendLeg(network, legFrom, ViaPoints[v]);
+            found = AppendLeg(network, legFrom, ViaPoints[v], legHeading);
             legFrom = ViaPoints[v];
+            legHeading = default;
         }
 
-        if (found) found = AppendLeg(network, legFrom, to);
+        if (found) found = AppendLeg(network, legFrom, to, legHeading);
         // From the truck itself and on to the destination: a yard or a bay may lie well off the road.
         if (found)
         {
@@ -342,9 +345,9 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
     }
 
     /// <summary>Adds the drive from one point to the next to the route; false when no road joins them.</summary>
-    bool AppendLeg(RoadNetwork network, Vector3 from, Vector3 to)
+    bool AppendLeg(RoadNetwork network, Vector3 from, Vector3 to, Vector3 heading)
     {
-        if (!network.FindPath(from, to, _leg)) return false;
+        if (!network.FindPath(from, to, _leg, heading)) return false;
         foreach (var point in _leg.Points) Append(point);
 
         foreach (int lane in _leg.Lanes)

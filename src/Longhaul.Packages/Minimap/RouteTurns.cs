@@ -12,8 +12,11 @@ internal static class RouteTurns
     /// <summary>Degrees of change of heading at a junction that count as a turn rather than keeping on.</summary>
     public const float TurnAngle = 30f;
 
-    /// <summary>Where a lane's start meets the path's points: the path copies them, so only rounding differs.</summary>
-    const float SamePoint = 0.05f;
+    /// <summary>
+    /// How near the drawn line passes a lane's start at the junction: the line cuts the junction's corner, so the
+    /// turn is where the line comes closest to the next lane's start, within a junction's size.
+    /// </summary>
+    const float JunctionReach = 15f;
 
     /// <summary>Fills <paramref name="into"/> (cleared) from <paramref name="path"/>, whose cumulative point distances are given.</summary>
     public static void Find(RoadNetwork network, RoadPath path, List<float> distances, List<TurnMark> into)
@@ -27,14 +30,20 @@ internal static class RouteTurns
         {
             var from = network.Lanes[lanes[i - 1]];
             var to = network.Lanes[lanes[i]];
-            // Where the next lane starts on the drawn line.
+            // Where the drawn line passes the next lane's start: its nearest point, the first time it comes by.
             var start = to.Points[0];
             int at = -1;
+            float nearest = JunctionReach * JunctionReach;
             for (int p = search; p < points.Count; p++)
             {
-                if (Vector3.DistanceSquared(points[p], start) < SamePoint * SamePoint)
+                float d = Vector3.DistanceSquared(points[p], start);
+                if (d < nearest)
                 {
+                    nearest = d;
                     at = p;
+                }
+                else if (at >= 0 && d > JunctionReach * JunctionReach)
+                {
                     break;
                 }
             }

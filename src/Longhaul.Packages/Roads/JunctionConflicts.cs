@@ -26,6 +26,7 @@ internal static class JunctionConflicts
                 var outLane = lanes[next[k]];
                 var connection = new JunctionConnection(connections.Count, lane.EndJunction, lane.Index, outLane.Index,
                                                         TurnBetween(lane, outLane));
+                Cuts(lane, outLane, junctions[lane.EndJunction].Radius, connection);
                 indexes[k] = connection.Index;
                 byJunction[lane.EndJunction].Add(connection.Index);
                 connections.Add(connection);
@@ -76,9 +77,27 @@ internal static class JunctionConflicts
     static Vector2[] PathOver(Lane inLane, Lane outLane, float radius)
     {
         var points = new List<Vector2>();
-        AddStretch(inLane, MathF.Max(0f, inLane.Length - radius), inLane.Length, points);
-        AddStretch(outLane, 0f, MathF.Min(radius, outLane.Length), points);
+        var c = new JunctionConnection(0, 0, inLane.Index, outLane.Index, 0f);
+        Cuts(inLane, outLane, radius, c);
+        float leave = inLane.Length - c.CutIn;
+        AddStretch(inLane, MathF.Max(0f, leave - radius), leave, points);
+        AddStretch(outLane, c.CutOut, MathF.Min(c.CutOut + radius, outLane.Length), points);
         return points.ToArray();
+    }
+
+    /// <summary>
+    /// Where a turn really leaves the lane in and joins the lane out: where each lane passes the other's line. On a
+    /// turn towards the kerb side both lanes run past that corner; on a turn across, neither reaches it, and nothing is cut.
+    /// </summary>
+    static void Cuts(Lane inLane, Lane outLane, float radius, JunctionConnection connection)
+    {
+        var inEnd = inLane.PointArray[^1];
+        var inDirection = Vector3.Normalize(inEnd - inLane.PointArray[^2]);
+        var outStart = outLane.PointArray[0];
+        var outDirection = Vector3.Normalize(outLane.PointArray[1] - outStart);
+        float limit = MathF.Min(radius, MathF.Min(inLane.Length, outLane.Length) * 0.5f);
+        connection.CutIn = Math.Clamp(Vector3.Dot(inEnd - outStart, inDirection), 0f, limit);
+        connection.CutOut = Math.Clamp(Vector3.Dot(inEnd - outStart, outDirection), 0f, limit);
     }
 
     static void AddStretch(Lane lane, float from, float to, List<Vector2> into)

@@ -27,6 +27,14 @@ public sealed class JunctionConnection
     /// <summary>The change of heading through the junction, radians, positive to the left.</summary>
     public float Turn { get; }
 
+    /// <summary>
+    /// Metres of the lane in that a vehicle turning here leaves undriven, and metres of the lane out it joins at: the
+    /// lanes run to the junction's centre, so on a turn each overshoots the corner where the two lane lines meet.
+    /// </summary>
+    public float CutIn { get; internal set; }
+
+    public float CutOut { get; internal set; }
+
     /// <summary>Indexes of the connections whose paths cross this one's or that lead into the same lane.</summary>
     public IReadOnlyList<int> Conflicts => ConflictArray;
 

@@ -12,6 +12,20 @@ internal sealed class LanePathSearch
     /// <summary>Points closer than this are one point of the drawn line (where a lane ends on the next's start).</summary>
     const float SamePoint = 0.01f;
 
+    /// <summary>
+    /// Metres back from a turn's corner, along each lane, where the line through a junction leaves the first lane and
+    /// joins the next: about the turn a driver makes inside a junction's mouth.
+    /// </summary>
+    const float CornerCut = 7f;
+
+    /// <summary>A corner further than this from both lanes' ends at the junction is not a turn of this junction.</summary>
+    const float CornerReach = 12f;
+
+    /// <summary>Lanes meeting at less than this angle (sine) run straight on through the junction.</summary>
+    const float StraightOnSine = 0.17f;
+
+    const int CornerSteps = 6;
+
     readonly RoadNetwork _network;
     readonly Lane[] _lanes;
 
@@ -25,6 +39,7 @@ internal sealed class LanePathSearch
     int _generation;
 
     readonly LaneHeap _open;
+    readonly List<int> _joins = new(32);
     readonly LanePoint[] _starts;
     readonly LanePoint[] _goals;
     int _startCount;
@@ -52,7 +67,7 @@ internal sealed class LanePathSearch
         _goals = new LanePoint[widest];
     }
 
-    public bool Find(Vector3 from, Vector3 to, RoadPath into)
+    public bool Find(Vector3 from, Vector3 to, Vector3 heading, RoadPath into)
     {
         into.Clear();
         var startNearest = _network.NearestLanePoint(from);
@@ -66,7 +81,7 @@ internal sealed class LanePathSearch
         // A start on the road keeps to the carriageway it is on (a lane change is free, a U-turn in the road is
         // not); one off it, in a yard, may join the road either way. The destination, a bay or yard beside the
         // road, may be reached from either side.
-        var startLane = _lanes[startNearest.Lane];
+        var startLane = WayFacing(_lanes[startNearest.Lane], from, heading);
         bool onRoad = startNearest.Offset <= _network.Roads[startLane.Road].Width * 0.5f;
         _startCount = Candidates(startLane, from, sameWayOnly: onRoad, _starts);
         _goalCount = Candidates(_lanes[goalNearest.Lane], to, sameWayOnly: false, _goals);
@@ -173,6 +188,41 @@ internal sealed class LanePathSearch
 
     bool IsGoal(int lane) => _goalStamp[lane] == _generation;
 
+    /// <summary>
+    /// A lane of <paramref name="nearest"/>'s road that runs the way <paramref name="heading"/> points, when the other
+    /// way's lane happens to be the nearer: a truck drifting over the centre line is still going its own way.
+    /// </summary>
+    Lane WayFacing(Lane nearest, Vector3 position, Vector3 heading)
+    {
+        var flat = new Vector2(heading.X, heading.Z);
+        if (flat.LengthSquared() < 1e-6f || !float.IsFinite(flat.X) || !float.IsFinite(flat.Y))
+        {
+            return nearest;
+        }
+
+        var own = _network.Project(nearest.Index, position).Direction;
+        if (Vector2.Dot(new Vector2(own.X, own.Z), flat) >= 0f)
+        {
+            return nearest;
+        }
+
+        foreach (int lane in _network.LanesOfRoad(nearest.Road))
+        {
+            if (_lanes[lane].Forward == nearest.Forward)
+            {
+                continue;
+            }
+
+            var direction = _network.Project(lane, position).Direction;
+            if (Vector2.Dot(new Vector2(direction.X, direction.Z), flat) > 0f)
+            {
+                return _lanes[lane];
+            }
+        }
+
+        return nearest;
+    }
+
     /// <summary>The lanes of the nearest lane's road, each with its point nearest a position.</summary>
     int Candidates(Lane nearest, Vector3 position, bool sameWayOnly, LanePoint[] into)
     {
@@ -218,15 +268,100 @@ internal sealed class LanePathSearch
         var first = _starts[startIndex];
         lanes.Add(first.Lane);
         lanes.Reverse();
+        _joins.Clear();
         for (int i = 0; i < lanes.Count; i++)
         {
             int lane = lanes[i];
             float from = i == 0 ? first.Distance : 0f;
             float to = i == lanes.Count - 1 ? _goalDistance[lane] : _lanes[lane].Length;
             var startPoint = i == 0 ? first.Position : _lanes[lane].PointArray[0];
+            int before = into.Points.Count;
             AddStretch(into, lane, startPoint, from, to);
+            // Where one lane's end and the next's start are two points, the line jumps across the junction.
+            if (i > 0 && before > 0 && into.Points.Count > before && Vector3.Distance(into.Points[before - 1], startPoint) >= SamePoint)
+            {
+                _joins.Add(before - 1);
+            }
+        }
+
+        // Back to front, so the corners put in do not move the joins still to come.
+        for (int j = _joins.Count - 1; j >= 0; j--)
+        {
+            RoundCorner(into.Points, _joins[j]);
+        }
+
+        into.Length = 0f;
+        for (int i = 1; i < into.Points.Count; i++)
+        {
+            into.Length += Vector3.Distance(into.Points[i - 1], into.Points[i]);
         }
     }
+
+    /// <summary>
+    /// Lanes end and start at the junction's centre, offset to their own right, so at a turn the first lane runs on
+    /// past the next one's line (or stops short of it) and the next starts behind the first: drawn as they are, the
+    /// line would kink into the junction and back. Where the two lanes' lines cross near their ends, the corner at
+    /// the crossing takes the place of both ends, rounded over <see cref="CornerCut"/> metres each way.
+    /// </summary>
+    static void RoundCorner(List<Vector3> points, int join)
+    {
+        if (join < 1 || join + 2 >= points.Count)
+        {
+            return;
+        }
+
+        var a = points[join - 1];
+        var end = points[join];
+        var start = points[join + 1];
+        var b = points[join + 2];
+        var inDirection = Flat(end - a);
+        var outDirection = Flat(b - start);
+        float inLength = inDirection.Length();
+        float outLength = outDirection.Length();
+        if (inLength < SamePoint || outLength < SamePoint)
+        {
+            return;
+        }
+
+        inDirection /= inLength;
+        outDirection /= outLength;
+        float sine = Cross(inDirection, outDirection);
+        if (MathF.Abs(sine) < StraightOnSine || Vector2.Dot(inDirection, outDirection) < -0.9f)
+        {
+            return;
+        }
+
+        // The crossing of the two lines: a + inDirection * s = start + outDirection * t.
+        var gap = Flat(start - a);
+        float s = Cross(gap, outDirection) / sine;
+        float t = Cross(gap, inDirection) / sine;
+        var corner = Flat(a) + inDirection * s;
+        if (s <= 0f || t >= outLength || Vector2.Distance(corner, Flat(end)) > CornerReach || Vector2.Distance(corner, Flat(start)) > CornerReach)
+        {
+            return;
+        }
+
+        float back = MathF.Min(CornerCut, s * 0.9f);
+        float on = MathF.Min(CornerCut, (outLength - t) * 0.9f);
+        var leave = corner - inDirection * back;
+        var rejoin = corner + outDirection * on;
+        float leaveHeight = Lerp(a.Y, end.Y, Math.Clamp((s - back) / inLength, 0f, 1f));
+        float rejoinHeight = Lerp(start.Y, b.Y, Math.Clamp((t + on) / outLength, 0f, 1f));
+
+        points.RemoveRange(join, 2);
+        for (int k = 0; k <= CornerSteps; k++)
+        {
+            float u = k / (float)CornerSteps;
+            var q = (1 - u) * (1 - u) * leave + 2 * (1 - u) * u * corner + u * u * rejoin;
+            points.Insert(join + k, new Vector3(q.X, Lerp(leaveHeight, rejoinHeight, u), q.Y));
+        }
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Appends a lane's line from one distance along it to another, and adds its length to the path's.</summary>
     void AddStretch(RoadPath into, int laneIndex, Vector3 startPoint, float from, float to)

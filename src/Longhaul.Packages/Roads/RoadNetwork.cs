@@ -114,13 +114,15 @@ public sealed class RoadNetwork
     /// The shortest drive along the lanes from the road point nearest <paramref name="from"/> to the road point
     /// nearest <paramref name="to"/>, keeping to each lane's direction and turning only at junctions. A start on
     /// the road keeps to its carriageway (any lane of it); a start beside the road may join it either way; the
-    /// destination may be reached on either side of its road. Fills <paramref name="into"/> and returns true, or
-    /// clears it and returns false when no drive joins the two.
+    /// destination may be reached on either side of its road. With a <paramref name="heading"/> (the way the vehicle
+    /// at <paramref name="from"/> faces), a start nearer the other carriageway still keeps to the one it is driving
+    /// along. At each junction the line turns through the corner where the two lanes' lines cross. Fills
+    /// <paramref name="into"/> and returns true, or clears it and returns false when no drive joins the two.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, RoadPath into)
+    public bool FindPath(Vector3 from, Vector3 to, RoadPath into, Vector3 heading = default)
     {
         ArgumentNullException.ThrowIfNull(into);
-        return _search.Find(from, to, into);
+        return _search.Find(from, to, heading, into);
     }
 
     internal Lane[] LaneArray => _lanes;

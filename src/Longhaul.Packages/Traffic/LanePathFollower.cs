@@ -113,6 +113,22 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         Publish();
     }
 
+    /// <summary>
+    /// Sends the vehicle into <paramref name="lane"/> at the junction ahead instead of the lane it chose (a route a
+    /// bus or a scene wants); the turns after it are chosen afresh.
+    /// </summary>
+    public void TakeNext(int lane)
+    {
+        if (!HasPath) throw new InvalidOperationException("The vehicle is on no lane.");
+        var next = _network!.Lanes[Lane].Next;
+        bool allowed = false;
+        for (int i = 0; i < next.Count; i++) allowed |= next[i] == lane;
+        if (!allowed) throw new ArgumentException($"Lane {lane} does not follow lane {Lane}.", nameof(lane));
+        _ahead[0] = lane;
+        for (int k = 1; k < LanesAhead; k++) _ahead[k] = _ahead[k - 1] < 0 ? -1 : PickAfter(_ahead[k - 1]);
+        if (Enabled) Publish();
+    }
+
     /// <summary>The point on the path <paramref name="metres"/> ahead of the vehicle's place (lane centre, or the eased line of a lane change).</summary>
     public Vector3 PointAhead(float metres)
     {
@@ -121,18 +137,34 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         int lane = Lane;
         for (int k = 0; k <= LanesAhead; k++)
         {
-            float length = network.Lanes[lane].Length;
             int next = k < LanesAhead ? _ahead[k] : -1;
-            if (along <= length || next < 0)
+            float end = LeaveAt(lane, next);
+            if (along <= end || next < 0)
             {
                 var point = network.PointAt(lane, along);
                 if (k == 0 && _changedFrom >= 0) return point.Position + RightOf(point.Direction) * ChangeOffsetAt(along);
                 return point.Position;
             }
-            along -= length;
+            along = along - end + JoinAt(lane, next);
             lane = next;
         }
         return network.PointAt(lane, along).Position;
+    }
+
+    /// <summary>Metres along <paramref name="lane"/> where a vehicle bound for <paramref name="next"/> leaves it (a turn cuts the corner).</summary>
+    public float LeaveAt(int lane, int next)
+    {
+        var network = _network!;
+        int connection = next < 0 ? -1 : network.ConnectionBetween(lane, next);
+        return network.Lanes[lane].Length - (connection < 0 ? 0f : network.Connections[connection].CutIn);
+    }
+
+    /// <summary>Metres along <paramref name="next"/> where a vehicle coming from <paramref name="lane"/> joins it.</summary>
+    public float JoinAt(int lane, int next)
+    {
+        var network = _network!;
+        int connection = network.ConnectionBetween(lane, next);
+        return connection < 0 ? 0f : network.Connections[connection].CutOut;
     }
 
     protected override void OnEnable()
@@ -153,10 +185,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         // One projection step a physics step: the vehicle moves well under a metre between them.
         var here = network.PointAt(Lane, Distance);
         Distance = MathF.Max(0f, Distance + Vector3.Dot(Transform.Position - here.Position, here.Direction));
-        float length = network.Lanes[Lane].Length;
-        if (Distance >= length && NextLane >= 0)
+        if (NextLane >= 0 && Distance >= LeaveAt(Lane, NextLane))
         {
-            Distance -= length;
+            Distance = Distance - LeaveAt(Lane, NextLane) + JoinAt(Lane, NextLane);
             Lane = NextLane;
             _ahead[0] = _ahead[1];
             _ahead[1] = _ahead[2];

@@ -135,28 +135,33 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
             return;
         }
 
-        float toEnd = network.Lanes[lane].Length - front;
+        float toEnd = _path.LeaveAt(lane, _path.NextLane) - front;
         var branches = network.Lanes[lane].Next;
         for (int b = 0; b < branches.Count; b++)
         {
             if (branches[b] == _path.NextLane) continue;
+            float join = _path.JoinAt(lane, branches[b]);
             var others = occupancy.On(branches[b]);
             for (int i = 0; i < others.Count; i++)
             {
-                if (others[i].Rear < 0f && others[i] != me) Take(toEnd + others[i].Rear, others[i].Speed, ref gap, ref leaderSpeed);
+                var other = others[i];
+                if (other.Rear < join && other != me) Take(toEnd + other.Rear - join, other.Speed, ref gap, ref leaderSpeed);
             }
         }
 
+        int from = lane;
         for (int k = 0; k < LanePathFollower.LanesAhead && toEnd < SightRange; k++)
         {
             int next = _path.LaneAfter(k);
             if (next < 0) return;
+            float join = _path.JoinAt(from, next);
             if (occupancy.NearestAhead(next, float.NegativeInfinity, me, out leader))
             {
-                Take(toEnd + leader!.Rear, leader.Speed, ref gap, ref leaderSpeed);
+                Take(toEnd + leader!.Rear - join, leader.Speed, ref gap, ref leaderSpeed);
                 return;
             }
-            toEnd += network.Lanes[next].Length;
+            toEnd += _path.LeaveAt(next, _path.LaneAfter(k + 1)) - join;
+            from = next;
         }
     }
 
@@ -211,12 +216,18 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         int next = path.NextLane;
         if (next < 0) return;
         int connection = network.ConnectionBetween(path.Lane, next);
-        if (connection < 0 || connection == _held) return;
-        // Still holding the movement behind while the next junction comes up (a short lane): wait for the release.
+        if (connection < 0) return;
         var move = network.Connections[connection];
         var lane = network.Lanes[path.Lane];
         float line = lane.Length - network.Junctions[move.Junction].Radius;
         float toLine = line - front;
+        if (connection == _held)
+        {
+            // Committed on green but not there yet: a light that changes meanwhile is obeyed while there is room to stop.
+            bool canStop = toLine > speed * speed / (2f * Temperament.ComfortableBraking);
+            if (toLine <= 0f || !canStop || rules.LightFor(connection) == SignalLight.Green) return;
+            ReleaseHold();
+        }
         // Past the line without a hold (placed there, or pushed): it must not stop in the junction, so it goes.
         if (toLine < -1.5f || line <= 0f)
         {

@@ -21,6 +21,8 @@ internal sealed class WheelSet
     readonly float[] _loads;
     readonly Vector3[] _contacts;
     readonly Vector3[] _normals;
+    readonly Vector3[] _mounts;
+    RayGroup? _rays;
 
     public WheelSet(IReadOnlyList<AxleSettings> axles, float radius, SuspensionSettings suspension, bool extraSupport)
     {
@@ -38,6 +40,7 @@ internal sealed class WheelSet
         _loads = new float[_supportZ.Length];
         _contacts = new Vector3[Wheels.Length];
         _normals = new Vector3[Wheels.Length];
+        _mounts = new Vector3[Wheels.Length];
         for (int i = 0; i < Wheels.Length; i++) _supportZ[i] = Wheels[i].Mount.Z;
     }
 
@@ -90,14 +93,28 @@ internal sealed class WheelSet
         float travel = _suspension.Travel;
         float grip = _suspension.TyreGrip;
 
+        // The rays all fall within the box round the wheels: the world is asked once what lies there.
+        var lower = new Vector3(float.MaxValue);
+        var upper = new Vector3(float.MinValue);
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var mount = transform.TransformPoint(Wheels[i].Mount);
+            var foot = mount - up * (travel + Wheels[i].Radius);
+            _mounts[i] = mount;
+            lower = Vector3.Min(lower, Vector3.Min(mount, foot));
+            upper = Vector3.Max(upper, Vector3.Max(mount, foot));
+        }
+        if (_rays is null || !_rays.IsFor(physics)) _rays = new RayGroup(physics);
+        _rays.Gather(lower, upper, ignore: body);
+
         // First every ray, so that the anti-roll bars see both sides of an axle.
         int grounded = 0;
         for (int i = 0; i < Wheels.Length; i++)
         {
             var wheel = Wheels[i];
-            var mount = transform.TransformPoint(wheel.Mount);
+            var mount = _mounts[i];
             wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
-            if (physics.RayCast(mount, -up, travel + wheel.Radius, out var hit, ignore: body))
+            if (_rays.RayCast(mount, -up, travel + wheel.Radius, out var hit))
             {
                 wheel.Grounded = true;
                 wheel.Compression = travel + wheel.Radius - hit.Distance;
@@ -116,6 +133,13 @@ internal sealed class WheelSet
         }
         GroundedCount = grounded;
 
+        // The wheels' pushes are summed as one force and one turn about the centre of mass, and handed to the body
+        // once: the same push as a force at each point, for two calls instead of two a wheel.
+        var centre = body.WorldCentreOfMass;
+        var velocity = body.Velocity;
+        var angularVelocity = body.AngularVelocity;
+        var totalForce = Vector3.Zero;
+        var totalTorque = Vector3.Zero;
         float drivenSpeed = 0f;
         int drivenCount = 0;
         for (int i = 0; i < Wheels.Length; i++)
@@ -124,8 +148,8 @@ internal sealed class WheelSet
             if (!wheel.Grounded) continue;
             var contact = _contacts[i];
             var normal = _normals[i];
-            var mount = transform.TransformPoint(wheel.Mount);
-            var pointVelocity = body.VelocityAt(contact);
+            var mount = _mounts[i];
+            var pointVelocity = velocity + Vector3.Cross(angularVelocity, contact - centre);
 
             // Spring and damper along the suspension; the road only ever pushes.
             float closing = -Vector3.Dot(pointVelocity, up);
@@ -135,7 +159,8 @@ internal sealed class WheelSet
             if (partner.Grounded) spring += _suspension.AntiRoll * wheel.SpringRate * (wheel.Compression - partner.Compression);
             float load = MathF.Max(0f, spring);
             wheel.Load = load;
-            body.AddForceAt(up * load, mount);
+            totalForce += up * load;
+            totalTorque += Vector3.Cross(mount - centre, up * load);
 
             // The tyre: its own forward and side on the road surface.
             var wheelForward = wheel.Steered ? steeredForward : forward;
@@ -180,10 +205,16 @@ internal sealed class WheelSet
                     drivenCount++;
                 }
             }
-            body.AddForceAt(force, contact + normal * (wheel.Radius * _suspension.ForceHeight));
+            totalForce += force;
+            totalTorque += Vector3.Cross(contact + normal * (wheel.Radius * _suspension.ForceHeight) - centre, force);
+        }
+        if (grounded > 0)
+        {
+            body.AddForce(totalForce);
+            body.AddTorque(totalTorque);
         }
         // Airborne, the driven wheels keep turning with the body, near enough for the engine speed.
-        DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(body.Velocity, forward);
+        DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(velocity, forward);
     }
 
 }

@@ -37,12 +37,25 @@ public sealed class WorldGeometry
 
     public List<StaticBox> Boxes { get; } = [];
 
+    /// <summary>The colliders of the roadside props (street lights, signs), which are switched on only near the truck.</summary>
+    public List<StaticBox> RoadsideProps { get; } = [];
+    /// <summary>The faces of the roadside walls: parapets, guard rails and fences.</summary>
+    public WallMesh Walls { get; private set; } = null!;
+
+    public List<BridgeSpan> Bridges { get; private set; } = [];
+
+    /// <summary>The guard rails and fences, run by run.</summary>
+    public List<RoadsideRun> Roadside { get; private set; } = [];
+
     public List<SceneryPlacement> Scenery { get; private set; } = [];
 
     public Texture MapPicture { get; private set; } = null!;
 
     /// <summary>Where the time of making went, for the log: milliseconds per stage.</summary>
     public string Timings { get; private set; } = "";
+
+    /// <summary>The same, stage by stage, for the benchmark.</summary>
+    public List<(string Stage, double Milliseconds)> StageTimes { get; } = [];
 
     /// <summary>The geometry of <paramref name="map"/>, made on the first call and kept while the same map is asked for.</summary>
     public static WorldGeometry For(MapDefinition map)
@@ -54,18 +67,22 @@ public sealed class WorldGeometry
         }
     }
 
-    static WorldGeometry Make(MapDefinition map)
+    /// <summary>Makes the geometry anew; <paramref name="threads"/> caps the threads its stages share (-1: as many as help).</summary>
+    internal static WorldGeometry Make(MapDefinition map, int threads = -1)
     {
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads };
         var g = new WorldGeometry(map);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var stages = new System.Text.StringBuilder();
         void Stage(string name)
         {
-            stages.Append($"{name} {clock.Elapsed.TotalMilliseconds:0}, ");
+            double ms = clock.Elapsed.TotalMilliseconds;
+            g.StageTimes.Add((name, ms));
+            stages.Append($"{name} {ms:0}, ");
             clock.Restart();
         }
-        var field = TerrainHeights.Build(map);
-        Stage("ground");
+        var field = TerrainHeights.Build(map, parallel);
+        Stage("terrain heights");
         g.Terrain = field;
         g.Surface = new WorldSurface(map, field);
         var tiles = new TileGrid(map.Size);
@@ -76,34 +93,66 @@ public sealed class WorldGeometry
         g.Asphalt = roads.Asphalt;
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
+        g.Walls = roads.Walls;
+        g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
-        Stage("roads");
+        var pavements = TownLayout.PavementsOf(map);
+        new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
+        new CrossingMesher(g.Surface, tiles).Build(pavements);
+        new BusStopMesher(map, tiles).Build();
+        Stage("road mesh (roads, pavements, crossings, bus stops)");
+
+        var clearance = new RoadsideClearance(map);
+        var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
+        roadside.AddRange(new Fences(map, field, clearance).Place());
+        foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
+        g.Roadside = roadside;
+        Stage("roadside");
 
         var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
+        Stage("scenery placing");
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
         g.Scenery = placements;
+        Stage("structures");
+
+        // The picture needs only the ground; it is drawn while the tiles are built.
+        var picture = threads == 1 ? Task.FromResult(MapPictureMaker.Draw(map, field)) : Task.Run(() => MapPictureMaker.Draw(map, field));
         var shade = new float[field.Count * field.Count];
-        Stage("placing");
-        foreach (var p in placements) PlaceScenery(g, p, shade);
+        var copies = new TileCopies(tiles.Count * tiles.Count);
+        foreach (var p in placements) PlaceScenery(g, p, shade, copies);
         Stage("scenery");
 
-        TerrainMesher.Build(map, field, shade, tiles);
+        // Each tile's batches take what was filed under it in the order it was filed: the roads and structures
+        // above, then the scenery copies, then the ground and the water. Tiles share nothing they write, so they are
+        // built side by side, and each comes out as it would one after the other.
+        var terrain = new TerrainMesher(map, field, shade, tiles);
         int count = tiles.Count * tiles.Count;
         g.DayMeshes = new List<Mesh>[count];
         g.NightMeshes = new List<Mesh>[count];
-        for (int t = 0; t < count; t++)
+        Parallel.For(0, count, parallel, t =>
         {
-            g.DayMeshes[t] = tiles.DayTile(t).Build();
-            g.NightMeshes[t] = tiles.NightTile(t).Build();
-        }
-        Stage("tiles");
-        g.MapPicture = MapPictureMaker.Draw(map, field);
+            var day = tiles.DayTile(t);
+            var night = tiles.NightTile(t);
+            var (copyVertices, copyIndices) = copies.DaySize(t);
+            var (groundVertices, groundIndices) = terrain.Size(t);
+            day.EnsureCapacity(copyVertices + groundVertices, copyIndices + groundIndices);
+            copies.AddTo(t, day, night);
+            terrain.BuildTile(t);
+            g.DayMeshes[t] = day.Build();
+            g.NightMeshes[t] = night.Build();
+        });
+        Stage("tiles (scenery copies, terrain mesh)");
+        g.MapPicture = picture.Result;
         Stage("picture");
         g.Timings = stages.ToString().TrimEnd(',', ' ') + " ms";
         return g;
     }
 
-    static void PlaceScenery(WorldGeometry g, SceneryPlacement p, float[] shade)
+    /// <summary>
+    /// Files what a placement adds: its model copies (made later, with the tile's other copies), its colliders and
+    /// the shade it casts on the ground.
+    /// </summary>
+    static void PlaceScenery(WorldGeometry g, SceneryPlacement p, float[] shade, TileCopies copies)
     {
         var model = SceneryModels.For(p.Kind);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.HeadingDegrees * MapMath.DegToRad);
@@ -112,11 +161,12 @@ public sealed class WorldGeometry
         var world = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at);
         if (p.Kind == SceneryKinds.RailwayTrack)
         {
-            RailwayTrack(g, p);
+            RailwayTrack(g, p, copies);
             return;
         }
-        g.Tiles.Day(p.Position).Add(model.Day, world, Colour.White);
-        if (model.Night is not null) g.Tiles.Night(p.Position).Add(model.Night, world, Colour.White);
+        int tile = g.Tiles.TileOf(p.Position);
+        copies.Day(tile, model.Day, world);
+        if (model.Night is not null) copies.Night(tile, model.Night, world);
         if (model.Footprint != Vector3.Zero)
         {
             Vector3 size = model.Footprint * p.Scale;
@@ -128,7 +178,8 @@ public sealed class WorldGeometry
             }
             else
             {
-                g.Boxes.Add(new StaticBox(p.Kind, p.Position + Vector3.UnitY * (size.Y / 2f), rotation, size));
+                var box = new StaticBox(p.Kind, p.Position + Vector3.UnitY * (size.Y / 2f), rotation, size);
+                (World.RoadsideProps.IsRoadsideProp(p.Kind) ? g.RoadsideProps : g.Boxes).Add(box);
             }
         }
         // A soft shadow on the ground round anything of size: darker in the middle, fading out past its edge.
@@ -148,7 +199,7 @@ public sealed class WorldGeometry
     }
 
     /// <summary>A railway line laid in ten-metre lengths that follow the ground, two hundred metres each way.</summary>
-    static void RailwayTrack(WorldGeometry g, SceneryPlacement p)
+    static void RailwayTrack(WorldGeometry g, SceneryPlacement p, TileCopies copies)
     {
         var model = SceneryModels.For(SceneryKinds.RailwayTrack);
         Vector3 dir = MapMath.Direction(p.HeadingDegrees);
@@ -158,7 +209,7 @@ public sealed class WorldGeometry
             Vector3 at = p.Position + dir * (k * 10f + 5f);
             at.Y = g.Surface.HeightAt(at.X, at.Z) - 0.05f;
             if (at.Y < (g.Map.Terrain.River?.WaterLevel ?? float.MinValue) + 0.5f) continue;
-            g.Tiles.Day(at).Add(model.Day, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at), Colour.White);
+            copies.Day(g.Tiles.TileOf(at), model.Day, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at));
         }
     }
 }

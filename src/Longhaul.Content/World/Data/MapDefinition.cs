@@ -22,6 +22,9 @@ public sealed class MapDefinition
 
     public required IReadOnlyList<MapRoundabout> Roundabouts { get; init; }
 
+    /// <summary>The junctions with traffic lights.</summary>
+    public IReadOnlyList<MapSignal> Signals { get; init; } = [];
+
     public required IReadOnlyList<MapYard> Yards { get; init; }
 
     public required IReadOnlyList<MapLocation> Locations { get; init; }
@@ -32,9 +35,17 @@ public sealed class MapDefinition
 
     public required IReadOnlyList<MapFailureZone> FailureZones { get; init; }
 
+    /// <summary>The fences drawn by hand; yards' fences come from their own entries.</summary>
+    public IReadOnlyList<MapFence> Fences { get; init; } = [];
+
     public required IReadOnlyList<MapSceneryItem> SceneryItems { get; init; }
 
     public required IReadOnlyList<MapScatterRule> ScatterRules { get; init; }
+
+    /// <summary>The town streets with a pavement on each side and a crossing at each end.</summary>
+    public IReadOnlyList<string> PavementRoads { get; init; } = [];
+
+    public IReadOnlyList<MapBusStop> BusStops { get; init; } = [];
 
     /// <summary>The road network built from <see cref="Roads"/>: the one copy of the roads the whole game asks.</summary>
     public RoadNetwork Network { get; internal set; } = null!;

@@ -12,12 +12,24 @@ internal sealed class MapFile
     public List<JunctionFile>? Junctions { get; set; }
     public List<RoundaboutFile>? Roundabouts { get; set; }
     public List<RoadFile>? Roads { get; set; }
+    public List<SignalFile>? Signals { get; set; }
     public List<YardFile>? Yards { get; set; }
     public List<TollPlazaFile>? TollPlazas { get; set; }
     public List<BarrierFile>? Barriers { get; set; }
     public List<FailureZoneFile>? FailureZones { get; set; }
     public List<LocationFile>? Locations { get; set; }
+    public List<FenceFile>? Fences { get; set; }
     public SceneryFile? Scenery { get; set; }
+    public List<string?>? Pavements { get; set; }
+    public List<BusStopFile?>? BusStops { get; set; }
+}
+
+internal sealed class BusStopFile
+{
+    public string? Name { get; set; }
+    public string? Road { get; set; }
+    public string? Towards { get; set; }
+    public float? Distance { get; set; }
 }
 
 internal sealed class TerrainFile
@@ -84,12 +96,30 @@ internal sealed class RoadFile
     public List<float[]>? Points { get; set; }
 }
 
+internal sealed class SignalFile
+{
+    public string? Junction { get; set; }
+    public List<List<string>>? Phases { get; set; }
+    public float? GreenSeconds { get; set; }
+    public float? AmberSeconds { get; set; }
+    public float? AllRedSeconds { get; set; }
+    public float? OffsetSeconds { get; set; }
+}
+
 internal sealed class YardFile
 {
     public string? Name { get; set; }
     public float[]? Centre { get; set; }
     public float? HeadingDegrees { get; set; }
     public float[]? Size { get; set; }
+    public string? Fence { get; set; }
+}
+
+internal sealed class FenceFile
+{
+    public string? Name { get; set; }
+    public string? Kind { get; set; }
+    public List<float[]>? Points { get; set; }
 }
 
 internal sealed class PoseFile

@@ -81,6 +81,7 @@ public static class MapLoader
             var roadNames = new HashSet<string>(StringComparer.Ordinal);
             var roundabouts = ReadRoundabouts(names, junctions, junctionNames, roads, roadNames);
             foreach (var (r, i) in Indexed(file.Roads)) ReadRoad(r, i, junctionNames, roads, roadNames);
+            var signals = ReadSignals(junctionNames, roads);
 
             var yards = new List<MapYard>();
             var yardNames = new Dictionary<string, MapYard>(StringComparer.Ordinal);
@@ -90,7 +91,10 @@ public static class MapLoader
                 if (!Unique(yardNames.Keys, y.Name, entry)) continue;
                 var size2 = Point2(entry, "size", y.Size);
                 if (size2.X < 8f || size2.Y < 8f) Problem(entry, "is smaller than 8 by 8 m");
-                var yard = new MapYard(y.Name!, Point3(entry, "centre", y.Centre), Finite(entry, "headingDegrees", y.HeadingDegrees ?? 0f), size2);
+                var yard = new MapYard(y.Name!, Point3(entry, "centre", y.Centre), Finite(entry, "headingDegrees", y.HeadingDegrees ?? 0f), size2)
+                {
+                    Fence = y.Fence is null ? null : Kind(entry, y.Fence, MapFence.Kinds),
+                };
                 yards.Add(yard);
                 yardNames[yard.Name] = yard;
             }
@@ -108,7 +112,9 @@ public static class MapLoader
                 p => p.Name);
 
             var locations = ReadLocations(yardNames, plazas, barriers, zones);
+            var fences = ReadFences();
             var (items, rules) = ReadScenery(file.Scenery);
+            var (pavements, busStops) = MapTownReader.Read(file, roads, junctionNames, Problem);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
 
             var map = new MapDefinition
@@ -119,16 +125,22 @@ public static class MapLoader
                 Junctions = junctions,
                 Roads = roads,
                 Roundabouts = roundabouts,
+                Signals = signals,
                 Yards = yards,
                 Locations = locations,
                 TollPlazas = [.. plazas.Values],
                 Barriers = [.. barriers.Values],
                 FailureZones = [.. zones.Values],
+                Fences = fences,
                 SceneryItems = items,
                 ScatterRules = rules,
+                PavementRoads = pavements,
+                BusStops = busStops,
             };
             MapPlacementCheck.Check(map, _problems);
             MapRouteCheck.Check(map, _problems);
+            // Fences are checked against the routes' ways, which the route check has just worked out.
+            if (_problems.Count == 0) MapPlacementCheck.CheckFences(map, _problems);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
             return map;
         }
@@ -293,6 +305,58 @@ public static class MapLoader
             });
         }
 
+        List<MapSignal> ReadSignals(Dictionary<string, MapJunction> junctions, List<MapRoad> roads)
+        {
+            var result = new List<MapSignal>();
+            var lit = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (s, i) in Indexed(file.Signals))
+            {
+                string entry = string.IsNullOrWhiteSpace(s.Junction) ? $"signal {i}" : $"signal at '{s.Junction}'";
+                if (string.IsNullOrWhiteSpace(s.Junction))
+                {
+                    Problem(entry, "names no junction");
+                    continue;
+                }
+                if (!junctions.ContainsKey(s.Junction))
+                {
+                    Problem(entry, $"stands at junction '{s.Junction}', which is not in the map");
+                    continue;
+                }
+                if (!lit.Add(s.Junction))
+                {
+                    Problem(entry, "is the second signal at that junction");
+                    continue;
+                }
+                var meeting = new List<string>();
+                foreach (var road in roads)
+                {
+                    if (road.From == s.Junction || road.To == s.Junction) meeting.Add(road.Name);
+                }
+                var phases = new List<IReadOnlyList<string>>();
+                var placed = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (phase, k) in Indexed(s.Phases))
+                {
+                    if (phase.Count == 0) Problem(entry, $"phase {k} lets no road go");
+                    foreach (var name in phase)
+                    {
+                        if (!meeting.Contains(name)) Problem(entry, $"phase {k} names road '{name}', which does not meet the junction");
+                        else if (!placed.Add(name)) Problem(entry, $"phase {k} names road '{name}' again: a road gets green in one phase only");
+                    }
+                    phases.Add([.. phase]);
+                }
+                if (phases.Count == 0) Problem(entry, "has no phases");
+                foreach (var name in meeting)
+                {
+                    if (!placed.Contains(name)) Problem(entry, $"road '{name}' meets the junction but is in no phase, so its traffic would never get green");
+                }
+                float green = Positive(entry, "greenSeconds", s.GreenSeconds ?? 12f);
+                float amber = Positive(entry, "amberSeconds", s.AmberSeconds ?? 3f);
+                float allRed = Positive(entry, "allRedSeconds", s.AllRedSeconds ?? 3f);
+                result.Add(new MapSignal(s.Junction, phases, green, amber, allRed, Finite(entry, "offsetSeconds", s.OffsetSeconds ?? 0f)));
+            }
+            return result;
+        }
+
         MapJunction? JunctionRef(string entry, string end, string? name, Dictionary<string, MapJunction> junctions)
         {
             if (string.IsNullOrWhiteSpace(name))
@@ -313,6 +377,22 @@ public static class MapLoader
                 string entry = Entry(what, nameOf(item), i);
                 if (!Unique(result.Keys, nameOf(item), entry)) continue;
                 result[nameOf(item)!] = make(item, entry);
+            }
+            return result;
+        }
+
+        List<MapFence> ReadFences()
+        {
+            var result = new List<MapFence>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (f, i) in Indexed(file.Fences))
+            {
+                string entry = Entry("fence", f.Name, i);
+                if (!Unique(names, f.Name, entry)) continue;
+                var points = new List<Vector2>();
+                foreach (var (p, k) in Indexed(f.Points)) points.Add(Point2($"{entry} point {k}", "", p));
+                if (points.Count < 2) Problem(entry, "needs at least two points");
+                result.Add(new MapFence(f.Name!, Kind(entry, f.Kind, MapFence.Kinds), points));
             }
             return result;
         }

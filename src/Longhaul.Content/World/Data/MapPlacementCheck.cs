@@ -4,7 +4,8 @@ namespace Longhaul.Content.World;
 
 /// <summary>
 /// Checks that what stands on the map stands clear of where trucks drive: no building, crane or sign on a road or
-/// a junction or over a bay or a starting pose, and no yard that meets a road with a step in it.
+/// a junction or over a bay or a starting pose, no fence across where trucks must go, and no yard that meets a road
+/// with a step in it.
 /// </summary>
 internal static class MapPlacementCheck
 {
@@ -51,10 +52,14 @@ internal static class MapPlacementCheck
         {
             foreach (var road in map.Roads)
             {
+                float margin = road.Width / 2f - 0.5f;
+                // No point further than this from the yard's centre can be in it, however it is turned.
+                float reach = new Vector2(yard.Size.X / 2f + margin, yard.Size.Y / 2f + margin).Length() * 1.001f + 0.01f;
                 foreach (var p in road.CentreLine)
                 {
+                    if (MathF.Abs(p.X - yard.Centre.X) > reach || MathF.Abs(p.Z - yard.Centre.Z) > reach) continue;
                     // Paving that reaches the kerb is fine; paving over the carriageway must be level with it.
-                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, road.Width / 2f - 0.5f)) continue;
+                    if (!MapMath.InBox(p, yard.Centre, yard.HeadingDegrees, yard.Size, margin)) continue;
                     if (NearJunction(map, p)) continue;
                     float step = MathF.Abs(p.Y - yard.Centre.Y);
                     if (step > MaxYardStep)
@@ -63,6 +68,26 @@ internal static class MapPlacementCheck
                         break;
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hand-drawn fences stand clear of where trucks must go: off the roads and the routes' ways, out of junctions,
+    /// bays, toll plazas, barriers and starting places. Needs the routes' ways, so it runs after the route check.
+    /// </summary>
+    public static void CheckFences(MapDefinition map, List<string> problems)
+    {
+        if (map.Fences.Count == 0) return;
+        var clearance = new RoadsideClearance(map);
+        foreach (var fence in map.Fences)
+        {
+            for (int s = 1; s < fence.Points.Count; s++)
+            {
+                Vector2 a = fence.Points[s - 1], b = fence.Points[s];
+                if (clearance.Blocks(new Vector3(a.X, 0f, a.Y), new Vector3(b.X, 0f, b.Y)) is not { } what) continue;
+                problems.Add($"fence '{fence.Name}': {what} between points {s - 1} and {s}");
+                break;
             }
         }
     }
@@ -79,9 +104,14 @@ internal static class MapPlacementCheck
     /// <summary>Whether a line passes within <paramref name="margin"/> of a box, tested every metre or so.</summary>
     static bool Touches(IReadOnlyList<Vector3> line, Vector3 centre, float heading, Vector2 size, float margin)
     {
+        // However the box is turned, nothing further from its centre than this (a hair more) is in it: a segment
+        // whose own box stays further off is passed over without sampling it metre by metre.
+        float reach = new Vector2(size.X / 2f + margin, size.Y / 2f + margin).Length() * 1.001f + 0.01f;
         for (int s = 1; s < line.Count; s++)
         {
             Vector3 a = line[s - 1], b = line[s];
+            if (MathF.Max(a.X, b.X) < centre.X - reach || MathF.Min(a.X, b.X) > centre.X + reach ||
+                MathF.Max(a.Z, b.Z) < centre.Z - reach || MathF.Min(a.Z, b.Z) > centre.Z + reach) continue;
             int steps = Math.Max(1, (int)Vector3.Distance(a, b));
             for (int k = 0; k <= steps; k++)
             {

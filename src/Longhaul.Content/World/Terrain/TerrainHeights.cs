@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Longhaul.Content.World;
 
@@ -41,22 +42,28 @@ public sealed class TerrainHeights
 
     public float Lowest { get; private set; }
 
-    public static TerrainHeights Build(MapDefinition map)
+    public static TerrainHeights Build(MapDefinition map) => Build(map, new ParallelOptions());
+
+    internal static TerrainHeights Build(MapDefinition map, ParallelOptions parallel)
     {
         var t = map.Terrain;
         int cells = Math.Max(1, (int)MathF.Round(map.Size / t.CellSize));
         var field = new TerrainHeights(-map.HalfSize, map.Size / cells, cells + 1);
-        field.Shape(map);
+        field.Shape(map, parallel);
         return field;
     }
 
     /// <summary>The land before roads: base height, hills and the rise at the world's edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Natural(MapDefinition map, float x, float z)
     {
         var t = map.Terrain;
         float h = t.BaseHeight;
-        foreach (var hill in t.Hills)
+        // By index: an enumerator over the list interface would be made anew for each of the grid's samples.
+        var hills = t.Hills;
+        for (int k = 0; k < hills.Count; k++)
         {
+            var hill = hills[k];
             float d = Vector2.Distance(new Vector2(x, z), hill.Centre) / hill.Radius;
             if (d < 1f) h += hill.Height * (1f - SmoothStep(d));
         }
@@ -103,12 +110,14 @@ public sealed class TerrainHeights
 
     public Vector3 Point(int i, int j) => new(Origin + i * CellSize, Heights[j * Count + i], Origin + j * CellSize);
 
-    void Shape(MapDefinition map)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Shape(MapDefinition map, ParallelOptions parallel)
     {
-        for (int j = 0; j < Count; j++)
+        // Each row on its own thread: a sample depends on nothing but its place.
+        Parallel.For(0, Count, parallel, j =>
         {
             for (int i = 0; i < Count; i++) Heights[j * Count + i] = Natural(map, Origin + i * CellSize, Origin + j * CellSize);
-        }
+        });
         var natural = (float[])Heights.Clone();
         Array.Fill(_excess, float.MaxValue);
         var target = new float[Heights.Length];
@@ -147,38 +156,55 @@ public sealed class TerrainHeights
         Lowest = lowest;
     }
 
+    // The loops below run over hundreds of thousands of samples once per load: they are compiled fully optimised
+    // from the start rather than left to the runtime's tiering, which would run the first loads on slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void LevelAlong(Vector3 a, Vector3 b, float flatHalf, float[] target)
     {
         float reach = flatHalf + Shoulder;
         Vector2 fa = MapMath.Flat(a), fb = MapMath.Flat(b);
-        ForSamplesIn(Vector2.Min(fa, fb) - new Vector2(reach), Vector2.Max(fa, fb) + new Vector2(reach), (k, p) =>
+        var (i0, i1, j0, j1) = SamplesIn(Vector2.Min(fa, fb) - new Vector2(reach), Vector2.Max(fa, fb) + new Vector2(reach));
+        for (int j = j0; j <= j1; j++)
         {
-            float d = MapMath.DistanceToSegment(p, fa, fb, out float along);
-            float e = d - flatHalf;
-            float height = a.Y + (b.Y - a.Y) * along;
-            if (e <= 0f) _flatLowest[k] = MathF.Min(_flatLowest[k], height);
-            if (e >= Shoulder || e >= _excess[k]) return;
-            _excess[k] = e;
-            target[k] = height;
-        });
+            for (int i = i0; i <= i1; i++)
+            {
+                int k = j * Count + i;
+                var p = new Vector2(Origin + i * CellSize, Origin + j * CellSize);
+                float d = MapMath.DistanceToSegment(p, fa, fb, out float along);
+                float e = d - flatHalf;
+                float height = a.Y + (b.Y - a.Y) * along;
+                if (e <= 0f) _flatLowest[k] = MathF.Min(_flatLowest[k], height);
+                if (e >= Shoulder || e >= _excess[k]) continue;
+                _excess[k] = e;
+                target[k] = height;
+            }
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void LevelYard(MapYard yard, float margin, float[] target)
     {
         float reach = MathF.Max(yard.Size.X, yard.Size.Y) / 2f * 1.42f + margin + Shoulder;
         Vector2 c = MapMath.Flat(yard.Centre);
-        ForSamplesIn(c - new Vector2(reach), c + new Vector2(reach), (k, p) =>
+        var (i0, i1, j0, j1) = SamplesIn(c - new Vector2(reach), c + new Vector2(reach));
+        for (int j = j0; j <= j1; j++)
         {
-            Vector2 local = MapMath.ToLocal(new Vector3(p.X, 0f, p.Y) - yard.Centre with { Y = 0f }, yard.HeadingDegrees);
-            Vector2 outside = Vector2.Max(Vector2.Abs(local) - yard.Size / 2f, Vector2.Zero);
-            float e = outside.Length() - margin;
-            if (e <= 0f) _flatLowest[k] = MathF.Min(_flatLowest[k], yard.Centre.Y);
-            if (e >= Shoulder || e >= _excess[k]) return;
-            _excess[k] = e;
-            target[k] = yard.Centre.Y;
-        });
+            for (int i = i0; i <= i1; i++)
+            {
+                int k = j * Count + i;
+                var p = new Vector2(Origin + i * CellSize, Origin + j * CellSize);
+                Vector2 local = MapMath.ToLocal(new Vector3(p.X, 0f, p.Y) - yard.Centre with { Y = 0f }, yard.HeadingDegrees);
+                Vector2 outside = Vector2.Max(Vector2.Abs(local) - yard.Size / 2f, Vector2.Zero);
+                float e = outside.Length() - margin;
+                if (e <= 0f) _flatLowest[k] = MathF.Min(_flatLowest[k], yard.Centre.Y);
+                if (e >= Shoulder || e >= _excess[k]) continue;
+                _excess[k] = e;
+                target[k] = yard.Centre.Y;
+            }
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CutRiver(MapRiver river)
     {
         float half = river.Width / 2f;
@@ -187,36 +213,40 @@ public sealed class TerrainHeights
         {
             Vector2 a = river.Points[s - 1], b = river.Points[s];
             float reach = half + RiverBank;
-            ForSamplesIn(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach), (k, p) =>
+            var (i0, i1, j0, j1) = SamplesIn(Vector2.Min(a, b) - new Vector2(reach), Vector2.Max(a, b) + new Vector2(reach));
+            for (int j = j0; j <= j1; j++)
             {
-                float d = MapMath.DistanceToSegment(p, a, b, out _);
-                if (d >= reach) return;
-                float h;
-                if (d < half)
+                for (int i = i0; i <= i1; i++)
                 {
-                    float t = d / half;
-                    h = bed + (river.WaterLevel + 0.4f - bed) * t * t;
+                    int k = j * Count + i;
+                    var p = new Vector2(Origin + i * CellSize, Origin + j * CellSize);
+                    float d = MapMath.DistanceToSegment(p, a, b, out _);
+                    if (d >= reach) continue;
+                    float h;
+                    if (d < half)
+                    {
+                        float t = d / half;
+                        h = bed + (river.WaterLevel + 0.4f - bed) * t * t;
+                    }
+                    else
+                    {
+                        float edge = river.WaterLevel + 0.4f;
+                        h = edge + (Heights[k] - edge) * SmoothStep((d - half) / RiverBank);
+                    }
+                    Heights[k] = MathF.Min(Heights[k], h);
                 }
-                else
-                {
-                    float edge = river.WaterLevel + 0.4f;
-                    h = edge + (Heights[k] - edge) * SmoothStep((d - half) / RiverBank);
-                }
-                Heights[k] = MathF.Min(Heights[k], h);
-            });
+            }
         }
     }
 
-    void ForSamplesIn(Vector2 min, Vector2 max, Action<int, Vector2> visit)
+    /// <summary>The first and last sample each way of those within a box of the ground plane.</summary>
+    (int I0, int I1, int J0, int J1) SamplesIn(Vector2 min, Vector2 max)
     {
         int i0 = Math.Max(0, (int)MathF.Floor((min.X - Origin) / CellSize));
         int j0 = Math.Max(0, (int)MathF.Floor((min.Y - Origin) / CellSize));
         int i1 = Math.Min(Count - 1, (int)MathF.Ceiling((max.X - Origin) / CellSize));
         int j1 = Math.Min(Count - 1, (int)MathF.Ceiling((max.Y - Origin) / CellSize));
-        for (int j = j0; j <= j1; j++)
-        {
-            for (int i = i0; i <= i1; i++) visit(j * Count + i, new Vector2(Origin + i * CellSize, Origin + j * CellSize));
-        }
+        return (i0, i1, j0, j1);
     }
 
     public static float SmoothStep(float t)

@@ -6,15 +6,22 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// </summary>
 public sealed class PavementLoop
 {
-    internal PavementLoop(int road, WalkPath[] legs, PedestrianCrossing?[] crossings)
+    internal PavementLoop(int road, float startDistance, float endDistance, WalkPath[] legs, PedestrianCrossing?[] crossings)
     {
         Road = road;
+        StartDistance = startDistance;
+        EndDistance = endDistance;
         Legs = legs;
         Crossings = crossings;
         for (int i = 0; i < legs.Length; i++) Length += legs[i].Length;
     }
 
     public int Road { get; }
+
+    /// <summary>Where along the road's centre line the pavements (and so the crossings) begin and end, metres.</summary>
+    public float StartDistance { get; }
+
+    public float EndDistance { get; }
 
     public IReadOnlyList<WalkPath> Legs { get; }
 

@@ -6,12 +6,12 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// <summary>
 /// The town's pavements, worked out from the road network: a walking line on each side of every pavement road, an
 /// offset beyond the carriageway's edge, ending short of the junctions, and a crossing over the road at each end
-/// joining the two sides. Built once; read-only afterwards.
+/// joining the two sides. Built once; afterwards only the crossings' count of the people on them changes.
 /// </summary>
 public sealed class PavementNetwork
 {
-    /// <summary>How far beyond the carriageway's edge people walk, metres: the middle of a pavement 2.4 m wide.</summary>
-    public const float WalkOffset = 1.2f;
+    /// <summary>How far beyond the carriageway's edge people walk, metres: the outer half of the pavement, clear of the lamp posts.</summary>
+    public const float WalkOffset = 1.9f;
 
     /// <summary>The pavement stands this much above the road: the kerb.</summary>
     public const float KerbHeight = 0.12f;
@@ -21,6 +21,9 @@ public sealed class PavementNetwork
 
     /// <summary>Pavements on roads shorter than this, once trimmed, are not worth a walk.</summary>
     const float ShortestPavement = 10f;
+
+    /// <summary>How far a pavement's end moves back at a time from a road that cuts across it.</summary>
+    const float TrimStep = 2f;
 
     readonly PedestrianCrossing[] _crossings;
     readonly PavementLoop[] _loops;
@@ -49,7 +52,12 @@ public sealed class PavementNetwork
     /// <summary>The crossings over a lane, each with its entry in the crossing's lane list.</summary>
     internal (PedestrianCrossing Crossing, int Entry)[] CrossingsOn(int lane) => _crossingsByLane[lane];
 
-    public static PavementNetwork Build(RoadNetwork roads, IReadOnlyList<PavementRoad> pavementRoads)
+    /// <summary>
+    /// The pavements of <paramref name="pavementRoads"/>. Where the ground beside a road stands higher than the
+    /// pavement would (a yard's paving runs up to the kerb), <paramref name="raisedGround"/> gives its height at a
+    /// point, or negative infinity, and people walk on it rather than sunk into it.
+    /// </summary>
+    public static PavementNetwork Build(RoadNetwork roads, IReadOnlyList<PavementRoad> pavementRoads, Func<Vector3, float>? raisedGround = null)
     {
         ArgumentNullException.ThrowIfNull(roads);
         ArgumentNullException.ThrowIfNull(pavementRoads);
@@ -59,26 +67,63 @@ public sealed class PavementNetwork
         {
             if ((uint)p.Road >= (uint)roads.Roads.Count) throw new ArgumentOutOfRangeException(nameof(pavementRoads), p.Road, "No such road.");
             var road = roads.Roads[p.Road];
-            float start = MathF.Max(0f, p.TrimAtStart), end = road.Length - MathF.Max(0f, p.TrimAtEnd);
-            if (end - start < ShortestPavement) continue;
             var centre = new WalkPath([.. road.CentreLine]);
             float offset = road.Width * 0.5f + WalkOffset;
-            var left = Offset(centre, start, end, -offset, KerbHeight);
-            var right = Offset(centre, start, end, offset, KerbHeight);
+            float start = MathF.Max(0f, p.TrimAtStart), end = road.Length - MathF.Max(0f, p.TrimAtEnd);
+            // Another road may come into the junction at a shallow angle, over where the pavement would end: the
+            // pavement and its crossing stop short of it instead.
+            while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, start, offset)) start += TrimStep;
+            while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, end, offset)) end -= TrimStep;
+            if (end - start < ShortestPavement) continue;
+            var left = Offset(centre, start, end, -offset, KerbHeight, raisedGround);
+            var right = Offset(centre, start, end, offset, KerbHeight, raisedGround);
             Array.Reverse(right);
             var farCrossing = Crossing(roads, road, crossings.Count, left[^1], right[0]);
             crossings.Add(farCrossing);
             var nearCrossing = Crossing(roads, road, crossings.Count, right[^1], left[0]);
             crossings.Add(nearCrossing);
-            loops.Add(new PavementLoop(p.Road,
+            loops.Add(new PavementLoop(p.Road, start, end,
                 [new WalkPath(left), farCrossing.Walk, new WalkPath(right), nearCrossing.Walk],
                 [null, farCrossing, null, nearCrossing]));
         }
         return new PavementNetwork(roads, crossings, loops);
     }
 
+    /// <summary>Whether the way across the road at <paramref name="distance"/> along it, kerb to kerb and the pavements
+    /// either side, keeps off every other road's carriageway.</summary>
+    static bool IsClearOfOtherRoads(RoadNetwork roads, Road road, WalkPath centre, float distance, float offset)
+    {
+        var at = centre.PointAt(distance, out var along);
+        var right = RightOf(along);
+        float reach = offset + PavementWidth - WalkOffset;
+        foreach (var other in roads.Roads)
+        {
+            if (other.Index == road.Index) continue;
+            var line = other.CentreLine;
+            float keepOff = other.Width * 0.5f + 0.5f;
+            for (float s = -reach; s <= reach; s += 1f)
+            {
+                var q = at + right * s;
+                for (int i = 1; i < line.Count; i++)
+                {
+                    if (FlatDistance(line[i - 1], line[i], q) < keepOff) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b, Vector3 q)
+    {
+        var a2 = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - a2;
+        var q2 = new Vector2(q.X, q.Z);
+        float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector2.Dot(q2 - a2, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(q2, a2 + ab * t);
+    }
+
     /// <summary>The centre line from <paramref name="from"/> to <paramref name="to"/> metres, moved sideways (positive: right).</summary>
-    static Vector3[] Offset(WalkPath centre, float from, float to, float sideways, float lift)
+    static Vector3[] Offset(WalkPath centre, float from, float to, float sideways, float lift, Func<Vector3, float>? raisedGround)
     {
         const float step = 4f;
         int count = Math.Max(1, (int)MathF.Ceiling((to - from) / step));
@@ -88,6 +133,7 @@ public sealed class PavementNetwork
             float d = from + (to - from) * i / count;
             var at = centre.PointAt(d, out var along);
             points[i] = at + RightOf(along) * sideways + Vector3.UnitY * lift;
+            if (raisedGround is not null) points[i].Y = MathF.Max(points[i].Y, raisedGround(points[i]));
         }
         return points;
     }

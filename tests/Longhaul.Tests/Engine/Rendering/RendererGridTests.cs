@@ -82,20 +82,34 @@ public class RendererGridTests
             map.Settings.QualityLevel = round % 6;
             map.AssertAgrees($"round {round}, view");
 
-            // Move a parent (its children go with it), single renderers, swap meshes, hide and show some.
+            // Move a parent (its children go with it), single renderers, swap meshes and materials, change layers,
+            // hide and show some, and switch single renderers off and on: everything the grid keeps a copy of.
             truck.Transform.LocalPosition = new Vector3(random.NextSingle() * 400f, 0f, random.NextSingle() * 400f);
-            for (int k = 0; k < 40; k++)
+            for (int k = 0; k < 60; k++)
             {
                 var r = map.Renderers[random.Next(map.Renderers.Count)];
-                switch (k % 4)
+                switch (k % 7)
                 {
                     case 0: r.Transform.LocalPosition += new Vector3(random.NextSingle() * 300f - 150f, 0f, random.NextSingle() * 300f - 150f); break;
-                    case 1: r.Mesh = r.Mesh is null ? Cube : (k % 8 == 1 ? null : MeshBuilder.Plane(60f, 60f)); break;
+                    case 1: r.Mesh = r.Mesh is null ? Cube : (k % 14 == 1 ? null : MeshBuilder.Plane(60f, 60f)); break;
                     case 2: r.Owner.SetShown(!r.Owner.IsShown); break;
+                    case 3: r.Material = r.Material is null ? Grey : null; break;
+                    case 4: r.Layer = r.Layer == RenderLayers.Default ? RenderLayers.MapIcons : RenderLayers.Default; break;
+                    case 5: r.Enabled = !r.Enabled; break;
                     default: r.Transform.LocalScale = new Vector3(random.NextSingle() * 70f + 0.1f); break;
                 }
             }
             map.AssertAgrees($"round {round}, after changes");
+        }
+        // From above, looking straight down: many squares lie wholly in view and are handed over whole,
+        // while the size cut of each quality level still applies.
+        map.Camera.Transform.LocalPosition = new Vector3(0f, 130f, 0f);
+        map.Camera.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        map.Camera.FarClip = 2000f;
+        for (int level = 0; level < QualityProfile.LevelCount; level++)
+        {
+            map.Settings.QualityLevel = level;
+            map.AssertAgrees($"overview at quality {level}");
         }
         // Editing a shared mesh in place moves every box made from it.
         var shared = MeshBuilder.Box(Vector3.One);

@@ -47,6 +47,62 @@ public class RoadPathTests
         Assert.Equal(length, _path.Length, 2);
     }
 
+    public static TheoryData<Vector3, Vector3, float> Turns => new()
+    {
+        // At the T junction from the West road (heading +X): right onto North (+Z), left onto East (-Z).
+        { new Vector3(40, 0, 2), new Vector3(100, 0, 60), 90f },
+        { new Vector3(40, 0, 2), new Vector3(100, 0, -60), -90f },
+        // Coming down North (-Z), left onto West (-X): the left turn cuts across the junction's middle.
+        { new Vector3(102, 0, 60), new Vector3(40, 0, -2), -90f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void Through_a_junction_the_line_turns_once_without_a_kink_into_its_centre(Vector3 from, Vector3 to, float turn)
+    {
+        Assert.True(_map.FindPath(from, to, _path));
+        Assert.Equal(2, _path.Lanes.Count);
+
+        // Lanes end at the junction centre, offset each to its own right: joined end to start, the line ran past the
+        // next lane's line and back, turning well over the junction's 90 degrees and by more than 90 in one step.
+        float net = 0f, total = 0f, sharpest = 0f;
+        for (int i = 2; i < _path.Points.Count; i++)
+        {
+            var a = _path.Points[i - 1] - _path.Points[i - 2];
+            var b = _path.Points[i] - _path.Points[i - 1];
+            float step = MathF.Atan2(a.X * b.Z - a.Z * b.X, a.X * b.X + a.Z * b.Z) * (180f / MathF.PI);
+            net += step;
+            total += MathF.Abs(step);
+            sharpest = MathF.Max(sharpest, MathF.Abs(step));
+        }
+
+        Assert.Equal(turn, net, 1f);
+        Assert.True(total < MathF.Abs(turn) + 1f, $"the line turns {total:F0} degrees in all for a turn of {turn}");
+        Assert.True(sharpest <= 25f, $"the line kinks by {sharpest:F0} degrees in one step");
+
+        // Before and after the corner it keeps to its lanes' lines.
+        Assert.True(_map.NearestLanePoint(_path.Points[1]).Offset < 0.05f);
+        Assert.True(_map.NearestLanePoint(_path.Points[^2]).Offset < 0.05f);
+    }
+
+    [Fact]
+    public void A_start_drifted_over_the_centre_line_keeps_to_the_way_it_is_heading()
+    {
+        // On the West road by the oncoming lane's line, so that lane is the nearest, but heading +X like the lane by it.
+        var from = new Vector3(50, 0, -1.5f);
+        var goal = new Vector3(100, 0, 60);
+
+        Assert.True(_map.FindPath(from, goal, _path, heading: Vector3.UnitX));
+        Assert.Equal("West+0 North+0", string.Join(" ", _path.Lanes.Select(l => _map.Describe(_map.Lanes[l]))));
+        Assert.True(_path.Length < 120f);
+
+        // Facing the other way it is on the oncoming carriageway, and so without a heading, from the nearest lane.
+        Assert.True(_map.FindPath(from, goal, _path, heading: -Vector3.UnitX));
+        Assert.Equal("West-0", _map.Describe(_map.Lanes[_path.Lanes[0]]));
+        Assert.True(_map.FindPath(from, goal, _path));
+        Assert.Equal("West-0", _map.Describe(_map.Lanes[_path.Lanes[0]]));
+    }
+
     [Fact]
     public void A_path_round_the_ring_runs_with_the_centre_on_the_left()
     {

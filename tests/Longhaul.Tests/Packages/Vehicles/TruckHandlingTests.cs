@@ -56,19 +56,27 @@ public class TruckHandlingTests
         using var scene = new DriveScene(truck, trailer, cargo, droppable: false).Settle();
         scene.Truck.Steer = 1f;
         // Half a turn at walking pace: a trailer folds on round a tight circle, so the truck's own circle is read
-        // from the front axle's speed and the turning rate while the turn is under way.
+        // from the front axle's speed and the turning rate while the turn is under way. Both swing as the driver
+        // comes on and off the pedal, so they are averaged over the last second of the turn.
         var heading = scene.Truck.Transform.Forward;
+        float frontAxle = scene.Truck.Settings.Axles[0].Z;
+        const int window = 50;
+        var speeds = new float[window];
+        var yawRates = new float[window];
+        int samples = 0;
         for (int i = 0; i < 3000 && Vector3.Dot(heading, scene.Truck.Transform.Forward) > 0f; i++)
         {
             scene.HoldSpeed(5f);
             scene.Step();
+            var front = scene.Truck.Transform.TransformPoint(new Vector3(0f, 0f, frontAxle));
+            var velocity = scene.Truck.Body.VelocityAt(front);
+            speeds[samples % window] = new Vector2(velocity.X, velocity.Z).Length();
+            yawRates[samples % window] = MathF.Abs(scene.Truck.Body.AngularVelocity.Y);
+            samples++;
         }
-        float frontAxle = scene.Truck.Settings.Axles[0].Z;
-        var front = scene.Truck.Transform.TransformPoint(new Vector3(0f, 0f, frontAxle));
-        float speed = new Vector2(scene.Truck.Body.VelocityAt(front).X, scene.Truck.Body.VelocityAt(front).Z).Length();
-        float yawRate = MathF.Abs(scene.Truck.Body.AngularVelocity.Y);
+        Assert.True(samples >= window, "the turn lasted at least a second");
 
-        float circle = 2f * speed / yawRate + scene.Truck.Settings.WidthM;
+        float circle = 2f * speeds.Average() / yawRates.Average() + scene.Truck.Settings.WidthM;
         Assert.InRange(circle, 12f, 20f);
         Assert.True(Vector3.Dot(heading, scene.Truck.Transform.Forward) <= 0f, "the truck turned through a right angle");
     }
