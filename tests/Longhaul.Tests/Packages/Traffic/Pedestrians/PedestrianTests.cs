@@ -173,4 +173,40 @@ public class PedestrianTests
         Assert.False(street.Crossings.IsOccupied(loop.Crossings[3]!.Index));
         Assert.False(street.Crossings.IsOccupied(-1));
     }
+
+    [Fact]
+    public void An_AI_car_stops_at_the_stop_line_while_someone_is_on_the_crossing_and_drives_on_once_they_are_off()
+    {
+        using var street = new TownStreet();
+        var spawner = street.People(count: 1);
+        street.Host.RunFrame();
+        var walker = spawner.Pool[0];
+        walker.WalkSpeed = 1.1f;
+        var loop = street.Pavements.Loops[0];
+        var far = loop.Crossings[1]!;
+        var entry = far.Lanes.Single(e => e.Lane == street.Northbound);
+        float stopLine = entry.Distance - far.StripeWidth / 2f - PedestrianCrossings.StopLineGap;
+        walker.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f);
+        Assert.True(street.Host.RunUntil(() => walker.OnCrossing == far, maxSeconds: 3f));
+
+        // Coming up the far lane at town speed, with time to stop: the walker needs no step back.
+        var car = street.Car(street.Northbound, entry.Distance - 55f, seed: 6, speed: 11f);
+        var path = car.Get<LanePathFollower>()!;
+        float Front() => path.Distance + Longhaul.Packages.Traffic.TrafficTemplate.Car.Length / 2f;
+        float furthestWhileOccupied = float.NegativeInfinity;
+        bool stood = false;
+        for (int frame = 0; frame < 40 * 60 && Front() < entry.Distance + 10f; frame++)
+        {
+            street.Host.RunFrame();
+            if (far.IsOccupied)
+            {
+                furthestWhileOccupied = MathF.Max(furthestWhileOccupied, Front());
+                stood |= TownStreet.Speed(car) < 0.3f;
+            }
+        }
+        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {far.IsOccupied}");
+        Assert.True(furthestWhileOccupied <= stopLine + 0.3f, $"the car's nose reached {furthestWhileOccupied - stopLine:0.00} m past the stop line with someone on the crossing");
+        Assert.Equal(0, walker.StepsBack);
+        Assert.True(Front() >= entry.Distance + 10f, "the car should have driven on once the crossing was clear");
+    }
 }
