@@ -72,14 +72,27 @@ public static class TrafficBench
         if (traffic.LiveNow() < LiveCount || traffic.DormantNow() < DormantCount) Console.WriteLine("  (fewer than asked for: the map had no clear room for more)");
 
         void Frame() => host.RunFrame();
+        // Switching vehicles in and out puts bodies back into the physics world, whose first steps after that are
+        // not the steady state: a few untimed frames after each switch let them settle.
+        void Arrange(bool live, bool dormant)
+        {
+            traffic.Arrange(live, dormant);
+            host.RunFrames(50);
+        }
+
+        // The frame itself, alone: its time and what it allocates while the same traffic drives on.
+        var steady = Measure.Compare([Frame], samples: 3000, setUps: [() => traffic.Arrange(live: true, dormant: true)])[0];
+        Measure.Print($"traffic: frame, {LiveCount} live + {DormantCount} dormant, steady", steady);
+        Console.WriteLine($"  goals: under 2 ms a frame ({(steady.MedianMs < 2 ? "met" : "not met")}), 0 bytes a frame ({(steady.BytesPerRun == 0 ? "met" : "not met")})");
+
         var results = Measure.Compare(
             [Frame, Frame, Frame],
             samples: 3000,
             setUps:
             [
-                () => traffic.Arrange(live: true, dormant: true),
-                () => traffic.Arrange(live: true, dormant: false),
-                () => traffic.Arrange(live: false, dormant: false),
+                () => Arrange(live: true, dormant: true),
+                () => Arrange(live: true, dormant: false),
+                () => Arrange(live: false, dormant: false),
             ]);
         traffic.Arrange(live: true, dormant: true);
 

@@ -156,14 +156,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>
     /// Which overlapping shapes the broad phase keeps as a pair at all. Two static bodies never push each other, yet a
     /// map is full of them touching (posts and walls on the ground, scenery on streamed road tiles): kept, each such
-    /// pair would be looked at every step. Rules that can change while a pair lasts (layers, triggers) are the
-    /// <see cref="LayerFilter"/>'s.
+    /// pair would be looked at every step. Triggers are found by the world's own queries, never through Jitter2's
+    /// contacts: kept, their pairs (dormant traffic and zones against the roads around them) would be filtered again
+    /// every step and grow and shrink the pair table, a fresh array each time. A collider that becomes a trigger or
+    /// stops being one is attached afresh, so its pairs are looked at again. Layers, which can change while a pair
+    /// lasts, are the <see cref="LayerFilter"/>'s.
     /// </summary>
     static bool MayEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (!World.DefaultDynamicTreeFilter(a, b) || IsTrigger(a) || IsTrigger(b)) return false;
         return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
     }
+
+    static bool IsTrigger(IDynamicTreeProxy proxy) => proxy is IColliderProxy { Collider.IsTrigger: true };
 
     static void RemoveSlot<T>(List<T> list, int slot, Action<T, int> setSlot)
     {
