@@ -53,7 +53,7 @@ public static class MapBench
         var scene = new List<double>();
         var step = new List<double>();
         var stages = new Dictionary<string, List<double>>();
-        const int Loads = 15;
+        const int Loads = 25;
         for (int i = 0; i < Loads; i++)
         {
             // A fresh parse each time: a new map, so its geometry is made anew, as on the game's first drive. The
