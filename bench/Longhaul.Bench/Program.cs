@@ -18,6 +18,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["zones"] = ZoneBench.Run,
     ["map"] = MapBench.Run,
     ["map-load"] = MapBench.Load,
+    ["pedestrians"] = PedestrianBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
 };

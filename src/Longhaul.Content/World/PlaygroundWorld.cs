@@ -56,6 +56,7 @@ public static class PlaygroundWorld
         TrafficSignalPoles.Build(b, root, map);
 
         var lights = root.Add<NightLights>();
+        RoadsideProps.Build(b, root, geometry.RoadsideProps, geometry.Surface, lights);
         var tiles = b.Create("Tiles", root);
         for (int t = 0; t < geometry.DayMeshes.Length; t++)
         {

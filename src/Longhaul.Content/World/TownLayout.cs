@@ -32,7 +32,7 @@ public static class TownLayout
                 var road = m.Roads[index];
                 roads.Add(new PavementRoad(index, junctions[road.From].Radius + CrossingSetBack, junctions[road.To].Radius + CrossingSetBack));
             }
-            return PavementNetwork.Build(m.Network, roads);
+            return PavementNetwork.Build(m.Network, roads, p => YardHeight(m, p));
         });
     }
 
@@ -64,6 +64,16 @@ public static class TownLayout
         var centre = ClosestOnCentre(road, point.Position);
         var right = Vector3.Normalize(point.Position - centre) with { Y = 0f };
         return centre + Vector3.Normalize(right) * (road.Width / 2f + 0.5f) + Vector3.UnitY * PavementNetwork.KerbHeight;
+    }
+
+    /// <summary>The paving of a yard that reaches the pavement's line, such as the petrol station's forecourt.</summary>
+    static float YardHeight(MapDefinition map, Vector3 p)
+    {
+        foreach (var yard in map.Yards)
+        {
+            if (yard.Contains(p with { Y = yard.Centre.Y })) return yard.Centre.Y;
+        }
+        return float.NegativeInfinity;
     }
 
     static int IndexOf(MapDefinition map, MapBusStop stop)

@@ -37,6 +37,9 @@ public sealed class WorldGeometry
 
     public List<StaticBox> Boxes { get; } = [];
 
+    /// <summary>The colliders of the roadside props (street lights, signs), which are switched on only near the truck.</summary>
+    public List<StaticBox> RoadsideProps { get; } = [];
+
     public List<SceneryPlacement> Scenery { get; private set; } = [];
 
     public Texture MapPicture { get; private set; } = null!;
@@ -165,7 +168,8 @@ public sealed class WorldGeometry
             }
             else
             {
-                g.Boxes.Add(new StaticBox(p.Kind, p.Position + Vector3.UnitY * (size.Y / 2f), rotation, size));
+                var box = new StaticBox(p.Kind, p.Position + Vector3.UnitY * (size.Y / 2f), rotation, size);
+                (World.RoadsideProps.IsRoadsideProp(p.Kind) ? g.RoadsideProps : g.Boxes).Add(box);
             }
         }
         // A soft shadow on the ground round anything of size: darker in the middle, fading out past its edge.

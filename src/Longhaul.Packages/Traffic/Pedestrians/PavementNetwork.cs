@@ -6,7 +6,7 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// <summary>
 /// The town's pavements, worked out from the road network: a walking line on each side of every pavement road, an
 /// offset beyond the carriageway's edge, ending short of the junctions, and a crossing over the road at each end
-/// joining the two sides. Built once; read-only afterwards.
+/// joining the two sides. Built once; afterwards only the crossings' count of the people on them changes.
 /// </summary>
 public sealed class PavementNetwork
 {
@@ -52,7 +52,12 @@ public sealed class PavementNetwork
     /// <summary>The crossings over a lane, each with its entry in the crossing's lane list.</summary>
     internal (PedestrianCrossing Crossing, int Entry)[] CrossingsOn(int lane) => _crossingsByLane[lane];
 
-    public static PavementNetwork Build(RoadNetwork roads, IReadOnlyList<PavementRoad> pavementRoads)
+    /// <summary>
+    /// The pavements of <paramref name="pavementRoads"/>. Where the ground beside a road stands higher than the
+    /// pavement would (a yard's paving runs up to the kerb), <paramref name="raisedGround"/> gives its height at a
+    /// point, or negative infinity, and people walk on it rather than sunk into it.
+    /// </summary>
+    public static PavementNetwork Build(RoadNetwork roads, IReadOnlyList<PavementRoad> pavementRoads, Func<Vector3, float>? raisedGround = null)
     {
         ArgumentNullException.ThrowIfNull(roads);
         ArgumentNullException.ThrowIfNull(pavementRoads);
@@ -70,8 +75,8 @@ public sealed class PavementNetwork
             while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, start, offset)) start += TrimStep;
             while (end - start >= ShortestPavement && !IsClearOfOtherRoads(roads, road, centre, end, offset)) end -= TrimStep;
             if (end - start < ShortestPavement) continue;
-            var left = Offset(centre, start, end, -offset, KerbHeight);
-            var right = Offset(centre, start, end, offset, KerbHeight);
+            var left = Offset(centre, start, end, -offset, KerbHeight, raisedGround);
+            var right = Offset(centre, start, end, offset, KerbHeight, raisedGround);
             Array.Reverse(right);
             var farCrossing = Crossing(roads, road, crossings.Count, left[^1], right[0]);
             crossings.Add(farCrossing);
@@ -118,7 +123,7 @@ public sealed class PavementNetwork
     }
 
     /// <summary>The centre line from <paramref name="from"/> to <paramref name="to"/> metres, moved sideways (positive: right).</summary>
-    static Vector3[] Offset(WalkPath centre, float from, float to, float sideways, float lift)
+    static Vector3[] Offset(WalkPath centre, float from, float to, float sideways, float lift, Func<Vector3, float>? raisedGround)
     {
         const float step = 4f;
         int count = Math.Max(1, (int)MathF.Ceiling((to - from) / step));
@@ -128,6 +133,7 @@ public sealed class PavementNetwork
             float d = from + (to - from) * i / count;
             var at = centre.PointAt(d, out var along);
             points[i] = at + RightOf(along) * sideways + Vector3.UnitY * lift;
+            if (raisedGround is not null) points[i].Y = MathF.Max(points[i].Y, raisedGround(points[i]));
         }
         return points;
     }

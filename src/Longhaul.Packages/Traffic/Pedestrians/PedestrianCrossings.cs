@@ -50,6 +50,14 @@ public sealed class PedestrianCrossings : Behaviour
         }
     }
 
+    protected override void OnCreate()
+    {
+        // The town's crossings outlive a scene (the map's layout is worked out once a run): a new scene starts
+        // with nobody on them, whatever the last one left.
+        if (_pavements is null) return;
+        foreach (var crossing in _pavements.Crossings) crossing.Occupants = 0;
+    }
+
     /// <summary>Whether anyone is on crossing number <paramref name="crossing"/> now.</summary>
     public bool IsOccupied(int crossing) =>
         _pavements is { } p && (uint)crossing < (uint)p.Crossings.Count && p.Crossings[crossing].IsOccupied;

@@ -7,7 +7,7 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// <summary>
 /// Keeps the town's pavements peopled around the player's truck. It makes a fixed pool of pedestrians once, at its
 /// first frame, all hidden: a hidden pedestrian is dormant and costs nothing. When the truck is near the town it
-/// wakes them one at a time on pavements in a ring out of the player's way, from a seeded source, and sends them
+/// wakes them one at a time on pavements in a ring round it, out of the player's view (far off, or behind the truck), from a seeded source, and sends them
 /// back to sleep once the truck has left them behind. Under a hidden object (traffic switched off) it never runs,
 /// and no pedestrian is made.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class PedestrianSpawner : Behaviour
 
     /// <summary>...and no farther than this.</summary>
     public float MaxWakeDistance = 150f;
+
+    /// <summary>Nearer than this a pedestrian wakes only behind the truck, where the player is not looking.</summary>
+    public float InViewDistance = 110f;
 
     /// <summary>Beyond this a pedestrian goes back to sleep.</summary>
     public float SleepDistance = 200f;
@@ -101,6 +104,7 @@ public sealed class PedestrianSpawner : Behaviour
         var at = loop.Legs[leg].PointAt(along, out _);
         float distance = Vector3.Distance(at, centre);
         if (distance < MinWakeDistance || distance > MaxWakeDistance) return false;
+        if (distance < InViewDistance && Vector3.Dot(Player!.Forward, at - centre) > 0f) return false;
         walker.PlaceOn(loop, leg, along);
         walker.Owner.Show();
         return true;

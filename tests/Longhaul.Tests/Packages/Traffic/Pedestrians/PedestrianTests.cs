@@ -143,4 +143,34 @@ public class PedestrianTests
         Assert.False(TownStreet.OnCarriageway(walker.Transform.Position) && walker.OnCrossing is null);
         Assert.True(car.Transform.Position.Z > crossing.Middle.Z + 5f, "the car should have gone by");
     }
+
+    [Fact]
+    public void A_driver_finds_the_stop_line_of_an_occupied_crossing_ahead_and_nothing_once_past_it_or_when_it_is_empty()
+    {
+        using var street = new TownStreet();
+        var spawner = street.People(count: 1);
+        street.Host.RunFrame();
+        var walker = spawner.Pool[0];
+        var loop = street.Pavements.Loops[0];
+        int lane = street.Northbound;
+        var far = loop.Crossings[1]!;
+        float stopLine = far.Lanes.Single(e => e.Lane == lane).Distance - far.StripeWidth / 2f - PedestrianCrossings.StopLineGap;
+
+        Assert.Equal(float.PositiveInfinity, street.Crossings.DistanceToOccupiedCrossing(lane, 100f, -1, 500f));
+        walker.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f);
+        Assert.True(street.Host.RunUntil(() => walker.OnCrossing == far, maxSeconds: 3f));
+
+        Assert.Equal(stopLine - 100f, street.Crossings.DistanceToOccupiedCrossing(lane, 100f, -1, 500f), 2);
+        // Out of range, and once past the stop line, it is nothing to stop for.
+        Assert.Equal(float.PositiveInfinity, street.Crossings.DistanceToOccupiedCrossing(lane, 100f, -1, 50f));
+        Assert.Equal(float.PositiveInfinity, street.Crossings.DistanceToOccupiedCrossing(lane, stopLine + 0.5f, -1, 500f));
+        // Southbound, the same crossing stands in the way until the driver is past it; beyond, the near one is empty.
+        var southbound = far.Lanes.Single(e => e.Lane == street.Southbound);
+        Assert.Equal(southbound.Distance - far.StripeWidth / 2f - PedestrianCrossings.StopLineGap - 100f,
+            street.Crossings.DistanceToOccupiedCrossing(street.Southbound, 100f, -1, 500f), 2);
+        Assert.Equal(float.PositiveInfinity, street.Crossings.DistanceToOccupiedCrossing(street.Southbound, southbound.Distance + 5f, -1, 500f));
+        Assert.True(street.Crossings.IsOccupied(far.Index));
+        Assert.False(street.Crossings.IsOccupied(loop.Crossings[3]!.Index));
+        Assert.False(street.Crossings.IsOccupied(-1));
+    }
 }

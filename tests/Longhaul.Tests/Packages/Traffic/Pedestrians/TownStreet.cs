@@ -66,6 +66,7 @@ internal sealed class TownStreet : IDisposable
         spawner.Seed = seed;
         spawner.PoolSize = count;
         spawner.MinWakeDistance = 0f;
+        spawner.InViewDistance = 0f;
         spawner.MaxWakeDistance = 1000f;
         spawner.SleepDistance = 1000f;
         return spawner;
