@@ -35,6 +35,8 @@ public static class PlaygroundWorld
         Surface(b, root, "Roads", "Road", geometry.Asphalt);
         Surface(b, root, "DirtRoads", "DirtRoad", geometry.Dirt);
         Surface(b, root, "Verges", "Terrain", geometry.Verges);
+        // Walls carry no tag: brushing a parapet or a rail is a scrape, not a fall off the road.
+        Surface(b, root, "Walls", "", geometry.Walls.Vertices, geometry.Walls.Indices);
         var yards = b.Create("Yards", root);
         foreach (var yard in map.Yards)
         {
@@ -76,14 +78,15 @@ public static class PlaygroundWorld
     /// A road surface's collider, in pieces of about 30 m: each piece is filled with triangles all over, which keeps
     /// the physics layer's streaming tiles (32 m) from ever being empty.
     /// </summary>
-    static void Surface(SceneBuilder b, SceneObject root, string name, string tag, SurfaceMesh surface)
+    static void Surface(SceneBuilder b, SceneObject root, string name, string tag, SurfaceMesh surface) =>
+        Surface(b, root, name, tag, surface.Vertices, surface.Indices);
+
+    static void Surface(SceneBuilder b, SceneObject root, string name, string tag, List<System.Numerics.Vector3> v, List<int> idx)
     {
-        if (surface.Indices.Count == 0) return;
+        if (idx.Count == 0) return;
         const float piece = 30f;
         var parent = b.Create(name, root);
         var pieces = new Dictionary<(int, int), (List<System.Numerics.Vector3> V, List<int> I)>();
-        var v = surface.Vertices;
-        var idx = surface.Indices;
         for (int t = 0; t < idx.Count; t += 3)
         {
             var centre = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;

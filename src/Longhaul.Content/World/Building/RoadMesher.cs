@@ -17,6 +17,9 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
     /// <summary>How far a road must run above the ground under it to be a bridge.</summary>
     const float BridgeClearance = 1.2f;
 
+    /// <summary>The paved strip each side of the road on a bridge, between the edge line and the parapet.</summary>
+    public const float BridgeVerge = 1.3f;
+
     public SurfaceMesh Asphalt { get; } = new();
 
     public SurfaceMesh Dirt { get; } = new();
@@ -25,6 +28,11 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
     public SurfaceMesh Verges { get; } = new();
 
     public List<StaticBox> Boxes { get; } = [];
+
+    /// <summary>The faces of the bridges' parapets, for the walls' collider.</summary>
+    public WallMesh Walls { get; } = new();
+
+    public List<BridgeSpan> Spans { get; } = [];
 
     /// <summary>Centre-line points of roads that run on bridges, for the scenery to keep off.</summary>
     public List<Vector3> BridgePoints { get; } = [];
@@ -97,7 +105,7 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         Strip(centres, lefts, normals, -half, half, 0f, surface, dirt ? Dirt : Asphalt, everyOther: false);
         if (!dirt) Markings(road, centres, lefts, normals, half);
         Verge(centres, lefts, half);
-        Bridges(road, centres, lefts, half);
+        Bridges(road, centres, lefts, normals, half);
     }
 
     /// <summary>
@@ -200,9 +208,9 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
         }
     }
 
-    void Bridges(MapRoad road, Vector3[] c, Vector3[] l, float half)
+    void Bridges(MapRoad road, Vector3[] c, Vector3[] l, Vector3[] n, float half)
     {
-        // Runs of samples high above the ground, widened by one sample each way so the parapets reach the banks.
+        // Runs of samples high above the ground, widened by two samples each way so the parapets reach the banks.
         var high = new bool[c.Length];
         for (int k = 0; k < c.Length; k++) high[k] = OnBridge(c[k]);
         int start = -1;
@@ -211,42 +219,81 @@ internal sealed class RoadMesher(MapDefinition map, TerrainHeights field, TileGr
             bool on = k < c.Length && high[k];
             if (on && start < 0) start = k;
             if (on || start < 0) continue;
-            Bridge(road, c, l, half, Math.Max(0, start - 2), Math.Min(c.Length - 1, k + 1));
+            Bridge(road, c, l, n, half, Math.Max(0, start - 1), Math.Min(c.Length - 1, k));
+            Spans.Add(new BridgeSpan(road.Name, c[start..k], half + BridgeVerge));
             start = -1;
         }
     }
 
-    void Bridge(MapRoad road, Vector3[] c, Vector3[] l, float half, int first, int last)
+    /// <summary>
+    /// A deck wider than the road by a paved verge each side, so that a truck in its lane runs well clear of the
+    /// parapets; the parapets flare outwards at the ends, so that a truck on the verge meets a wall it slides along
+    /// rather than its end. The walls' colliders are their faces alone, one smooth sheet per side: a box per piece
+    /// left corners and seams that caught a wheel or threw a glancing truck into the air.
+    /// </summary>
+    void Bridge(MapRoad road, Vector3[] c, Vector3[] l, Vector3[] n, float half, int first, int last)
     {
-        const float deck = 1.1f, wallHeight = 1.0f, wallThickness = 0.35f;
+        const float deck = 1.1f, wallHeight = 1.0f, wallThickness = 0.35f, flare = 1.2f;
         for (int k = first; k <= last; k++) BridgePoints.Add(c[k]);
+        int count = last - first + 1;
+        // Each sample's distance from the centre line to the parapet's inner face.
+        var inner = new float[count];
+        for (int k = 0; k < count; k++)
+        {
+            int fromEnd = Math.Min(k, count - 1 - k);
+            inner[k] = half + BridgeVerge + (fromEnd == 0 ? flare : fromEnd == 1 ? flare * 0.3f : 0f);
+        }
         for (int k = first; k < last; k++)
         {
             var batch = tiles.Day((c[k] + c[k + 1]) / 2f);
+            float w0 = inner[k - first], w1 = inner[k + 1 - first];
             for (int side = -1; side <= 1; side += 2)
             {
-                Vector3 o0 = c[k] + l[k] * (side * half), o1 = c[k + 1] + l[k + 1] * (side * half);
+                // The paved verge, solid and tagged as the road is: a wheel that strays onto it is still on the road.
+                Vector3 e0 = c[k] + l[k] * (side * half), e1 = c[k + 1] + l[k + 1] * (side * half);
+                Vector3 i0 = c[k] + l[k] * (side * w0), i1 = c[k + 1] + l[k + 1] * (side * w1);
+                SurfaceQuad(batch, e0, e1, i1, i0, n[k], n[k + 1], WorldPalette.Concrete, Asphalt);
+                Vector3 o0 = c[k] + l[k] * (side * (w0 + wallThickness)), o1 = c[k + 1] + l[k + 1] * (side * (w1 + wallThickness));
+                SurfaceQuad(batch, i0, i1, o1, o0, n[k], n[k + 1], WorldPalette.Concrete, null);
                 Vector3 outward = l[k] * side;
+                Vector3 up = Vector3.UnitY * wallHeight;
                 // The deck's edge face down to its underside, then the parapet wall on top of the edge.
                 batch.FlatQuad(o0 - Vector3.UnitY * deck, o1 - Vector3.UnitY * deck, o1, o0, WorldPalette.Concrete, outward);
-                Vector3 i0 = o0 - l[k] * (side * wallThickness), i1 = o1 - l[k + 1] * (side * wallThickness);
-                Vector3 up = Vector3.UnitY * wallHeight;
                 batch.FlatQuad(o0, o1, o1 + up, o0 + up, WorldPalette.Concrete, outward);
                 batch.FlatQuad(i0, i1, i1 + up, i0 + up, WorldPalette.Concrete, -outward);
                 batch.FlatQuad(o0 + up, o1 + up, i1 + up, i0 + up, WorldPalette.Kerb, Vector3.UnitY);
-
-                Vector3 mid = (o0 + i0 + o1 + i1) / 4f + Vector3.UnitY * (wallHeight / 2f);
-                Vector3 along = c[k + 1] - c[k];
-                float length = along.Length() + 0.3f;
-                var rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -Vector3.Normalize(along), Vector3.UnitY));
-                Boxes.Add(new StaticBox($"{road.Name} parapet", mid, rotation, new Vector3(wallThickness, wallHeight, length)));
+                Walls.Face(i0, i1, -outward, WallMesh.Height);
+                Walls.Face(o0, o1, outward, WallMesh.Height);
             }
             // The underside.
             Vector3 d = Vector3.UnitY * deck;
-            batch.FlatQuad(c[k] + l[k] * half - d, c[k] - l[k] * half - d, c[k + 1] - l[k + 1] * half - d, c[k + 1] + l[k + 1] * half - d,
+            float u0 = w0 + wallThickness, u1 = w1 + wallThickness;
+            batch.FlatQuad(c[k] + l[k] * u0 - d, c[k] - l[k] * u0 - d, c[k + 1] - l[k + 1] * u1 - d, c[k + 1] + l[k + 1] * u1 - d,
                 WorldPalette.Concrete, -Vector3.UnitY);
-            if (k % 4 == 2) Pier(batch, c[k], l[k], half, deck);
+            if (k % 4 == 2) Pier(batch, c[k], l[k], half + BridgeVerge, deck);
         }
+    }
+
+    /// <summary>A quad of road surface a-b-c-d (round it), drawn with the road's normals and, if given, made solid.</summary>
+    static void SurfaceQuad(MeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 na, Vector3 nb, Colour colour, SurfaceMesh? collider)
+    {
+        batch.Reserve(4);
+        int ia = batch.Vertex(a, na, colour), ib = batch.Vertex(b, nb, colour), ic = batch.Vertex(c, nb, colour), id = batch.Vertex(d, na, colour);
+        // Which way round depends on the side; the normal of the first triangle tells.
+        if (Vector3.Cross(b - a, c - a).Y >= 0f)
+        {
+            batch.Triangle(ia, ib, ic);
+            batch.Triangle(ia, ic, id);
+        }
+        else
+        {
+            batch.Triangle(ia, ic, ib);
+            batch.Triangle(ia, id, ic);
+        }
+        if (collider is null) return;
+        int va = collider.Vertex(a), vb = collider.Vertex(b), vc = collider.Vertex(c), vd = collider.Vertex(d);
+        collider.Triangle(va, vb, vc);
+        collider.Triangle(va, vc, vd);
     }
 
     void Pier(MeshBatch batch, Vector3 centre, Vector3 left, float half, float deck)

@@ -40,6 +40,14 @@ public sealed class WorldGeometry
     /// <summary>The colliders of the roadside props (street lights, signs), which are switched on only near the truck.</summary>
     public List<StaticBox> RoadsideProps { get; } = [];
 
+    /// <summary>The faces of the roadside walls: parapets, guard rails and fences.</summary>
+    public WallMesh Walls { get; private set; } = null!;
+
+    public List<BridgeSpan> Bridges { get; private set; } = [];
+
+    /// <summary>The guard rails and fences, run by run.</summary>
+    public List<RoadsideRun> Roadside { get; private set; } = [];
+
     public List<SceneryPlacement> Scenery { get; private set; } = [];
 
     public Texture MapPicture { get; private set; } = null!;
@@ -88,18 +96,26 @@ public sealed class WorldGeometry
         g.Asphalt = roads.Asphalt;
         g.Dirt = roads.Dirt;
         g.Verges = roads.Verges;
+        g.Walls = roads.Walls;
+        g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
         Stage("road mesh");
 
-        // The scenery is placed while the town's pavements go into the tiles: placing reads only the ground and the
-        // bridges, and writes nothing the pavements read.
+        // The scenery is placed while the town's pavements and the roadside go into the tiles: placing reads only the
+        // ground and the bridges, and writes nothing they read.
         var placing = Beside(threads, () => SceneryPlacer.Place(map, field, roads.BridgePoints));
         var pavements = TownLayout.PavementsOf(map);
         new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
         new CrossingMesher(g.Surface, tiles).Build(pavements);
         new BusStopMesher(map, tiles).Build();
+        var clearance = new RoadsideClearance(map);
+        var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
+        roadside.AddRange(new Fences(map, field, clearance).Place());
+        foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
+        SpeedLimitSigns.Place(map, clearance, tiles);
+        g.Roadside = roadside;
         var placements = placing.Result;
-        Stage("pavements, crossings, bus stops and scenery placing side by side");
+        Stage("pavements, crossings, bus stops, roadside, and beside them scenery placing");
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
         g.Scenery = placements;
         Stage("structures");

@@ -35,6 +35,9 @@ public sealed class MapDefinition
 
     public required IReadOnlyList<MapFailureZone> FailureZones { get; init; }
 
+    /// <summary>The fences drawn by hand; yards' fences come from their own entries.</summary>
+    public IReadOnlyList<MapFence> Fences { get; init; } = [];
+
     public required IReadOnlyList<MapSceneryItem> SceneryItems { get; init; }
 
     public required IReadOnlyList<MapScatterRule> ScatterRules { get; init; }

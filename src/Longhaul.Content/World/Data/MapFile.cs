@@ -18,6 +18,7 @@ internal sealed class MapFile
     public List<BarrierFile>? Barriers { get; set; }
     public List<FailureZoneFile>? FailureZones { get; set; }
     public List<LocationFile>? Locations { get; set; }
+    public List<FenceFile>? Fences { get; set; }
     public SceneryFile? Scenery { get; set; }
     public List<string?>? Pavements { get; set; }
     public List<BusStopFile?>? BusStops { get; set; }
@@ -111,6 +112,14 @@ internal sealed class YardFile
     public float[]? Centre { get; set; }
     public float? HeadingDegrees { get; set; }
     public float[]? Size { get; set; }
+    public string? Fence { get; set; }
+}
+
+internal sealed class FenceFile
+{
+    public string? Name { get; set; }
+    public string? Kind { get; set; }
+    public List<float[]>? Points { get; set; }
 }
 
 internal sealed class PoseFile

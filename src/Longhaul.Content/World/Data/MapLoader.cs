@@ -91,7 +91,10 @@ public static class MapLoader
                 if (!Unique(yardNames.Keys, y.Name, entry)) continue;
                 var size2 = Point2(entry, "size", y.Size);
                 if (size2.X < 8f || size2.Y < 8f) Problem(entry, "is smaller than 8 by 8 m");
-                var yard = new MapYard(y.Name!, Point3(entry, "centre", y.Centre), Finite(entry, "headingDegrees", y.HeadingDegrees ?? 0f), size2);
+                var yard = new MapYard(y.Name!, Point3(entry, "centre", y.Centre), Finite(entry, "headingDegrees", y.HeadingDegrees ?? 0f), size2)
+                {
+                    Fence = y.Fence is null ? null : Kind(entry, y.Fence, MapFence.Kinds),
+                };
                 yards.Add(yard);
                 yardNames[yard.Name] = yard;
             }
@@ -109,6 +112,7 @@ public static class MapLoader
                 p => p.Name);
 
             var locations = ReadLocations(yardNames, plazas, barriers, zones);
+            var fences = ReadFences();
             var (items, rules) = ReadScenery(file.Scenery);
             var (pavements, busStops) = MapTownReader.Read(file, roads, junctionNames, Problem);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
@@ -127,6 +131,7 @@ public static class MapLoader
                 TollPlazas = [.. plazas.Values],
                 Barriers = [.. barriers.Values],
                 FailureZones = [.. zones.Values],
+                Fences = fences,
                 SceneryItems = items,
                 ScatterRules = rules,
                 PavementRoads = pavements,
@@ -134,6 +139,8 @@ public static class MapLoader
             };
             MapPlacementCheck.Check(map, _problems);
             MapRouteCheck.Check(map, _problems);
+            // Fences are checked against the routes' ways, which the route check has just worked out.
+            if (_problems.Count == 0) MapPlacementCheck.CheckFences(map, _problems);
             if (_problems.Count > 0) throw new MapDataException(_mapName, _problems);
             return map;
         }
@@ -370,6 +377,22 @@ public static class MapLoader
                 string entry = Entry(what, nameOf(item), i);
                 if (!Unique(result.Keys, nameOf(item), entry)) continue;
                 result[nameOf(item)!] = make(item, entry);
+            }
+            return result;
+        }
+
+        List<MapFence> ReadFences()
+        {
+            var result = new List<MapFence>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (f, i) in Indexed(file.Fences))
+            {
+                string entry = Entry("fence", f.Name, i);
+                if (!Unique(names, f.Name, entry)) continue;
+                var points = new List<Vector2>();
+                foreach (var (p, k) in Indexed(f.Points)) points.Add(Point2($"{entry} point {k}", "", p));
+                if (points.Count < 2) Problem(entry, "needs at least two points");
+                result.Add(new MapFence(f.Name!, Kind(entry, f.Kind, MapFence.Kinds), points));
             }
             return result;
         }

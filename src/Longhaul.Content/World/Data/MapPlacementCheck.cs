@@ -4,7 +4,8 @@ namespace Longhaul.Content.World;
 
 /// <summary>
 /// Checks that what stands on the map stands clear of where trucks drive: no building, crane or sign on a road or
-/// a junction or over a bay or a starting pose, and no yard that meets a road with a step in it.
+/// a junction or over a bay or a starting pose, no fence across where trucks must go, and no yard that meets a road
+/// with a step in it.
 /// </summary>
 internal static class MapPlacementCheck
 {
@@ -67,6 +68,26 @@ internal static class MapPlacementCheck
                         break;
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hand-drawn fences stand clear of where trucks must go: off the roads and the routes' ways, out of junctions,
+    /// bays, toll plazas, barriers and starting places. Needs the routes' ways, so it runs after the route check.
+    /// </summary>
+    public static void CheckFences(MapDefinition map, List<string> problems)
+    {
+        if (map.Fences.Count == 0) return;
+        var clearance = new RoadsideClearance(map);
+        foreach (var fence in map.Fences)
+        {
+            for (int s = 1; s < fence.Points.Count; s++)
+            {
+                Vector2 a = fence.Points[s - 1], b = fence.Points[s];
+                if (clearance.Blocks(new Vector3(a.X, 0f, a.Y), new Vector3(b.X, 0f, b.Y)) is not { } what) continue;
+                problems.Add($"fence '{fence.Name}': {what} between points {s - 1} and {s}");
+                break;
             }
         }
     }

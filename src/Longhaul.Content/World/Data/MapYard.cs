@@ -8,6 +8,9 @@ namespace Longhaul.Content.World;
 /// </summary>
 public sealed record MapYard(string Name, Vector3 Centre, float HeadingDegrees, Vector2 Size)
 {
+    /// <summary>The kind of fence round its edge (<see cref="MapFence.Kinds"/>), or null for an open yard.</summary>
+    public string? Fence { get; init; }
+
     /// <summary>True when <paramref name="point"/> lies on the yard, ignoring height, with <paramref name="margin"/> metres to spare.</summary>
     public bool Contains(Vector3 point, float margin = 0f)
     {

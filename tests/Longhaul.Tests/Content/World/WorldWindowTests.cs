@@ -13,7 +13,7 @@ namespace Longhaul.Tests.Content.World;
 
 /// <summary>
 /// The world in a real window under Xvfb: a camera flown to each location, a junction, the roundabout, a bridge, a
-/// toll plaza, a bay and over the whole map, by day and by night, each view saved as a picture to look at.
+/// toll plaza, a bay, a bridge deck, guard rails and fenced yards, and over the whole map, by day and by night, each view saved as a picture to look at.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WorldWindowTests
@@ -33,6 +33,14 @@ public sealed class WorldWindowTests
         ("overview", new(0f, 1100f, 900f), new(0f, 0f, 0f), false),
         ("town-night", new(455f, 30f, 260f), new(500f, 3f, 100f), true),
         ("port-night", new(40f, 18f, 740f), new(40f, 2f, 660f), true),
+        ("bridge-deck", new(108f, 6.5f, 588f), new(150f, 4.5f, 540f), false),
+        ("bridge-deck-night", new(108f, 6.5f, 588f), new(150f, 4.5f, 540f), true),
+        ("guardrail", new(70f, 7f, 222f), new(160f, 4.5f, 150f), false),
+        ("rail-bend", new(205f, 9f, 500f), new(240f, 4.5f, 462f), false),
+        ("depot-fence", new(545f, 9f, 150f), new(600f, 4f, 195f), false),
+        ("farm-fence", new(690f, 30f, -610f), new(720f, 20f, -690f), false),
+        ("speed-sign", new(578f, 5.4f, 157f), new(569f, 6.1f, 154f), false),
+        ("farm-fence-night", new(690f, 30f, -610f), new(720f, 20f, -690f), true),
     ];
 
     sealed class Tour : Behaviour

@@ -36,9 +36,9 @@ public class JobFailureTests(ITestOutputHelper output)
     }
 
     /// <summary>Out on the open road at the autopilot's pace, then full gas for a few seconds.</summary>
-    static void SpeedUp(JobDrive job)
+    static void SpeedUp(JobDrive job, float along)
     {
-        job.Pilot.StopWhen = p => p.Path.Progress > 150f;
+        job.Pilot.StopWhen = p => p.Path.Progress > along;
         Assert.True(job.Pilot.Drive(), job.Pilot.Fault);
         job.Pilot.Pedals.Connect();
         for (int i = 0; i < 150; i++)
@@ -110,15 +110,17 @@ public class JobFailureTests(ITestOutputHelper output)
     [Fact]
     public void A_loose_load_swerved_off_onto_the_road_fails_the_job_through_the_cargo_drop_watch()
     {
-        using var job = new JobDrive(0, 0, truck: 2, looseCargo: true);
-        SpeedUp(job);
+        using var job = new JobDrive(0, 1, truck: 2, looseCargo: true);
+        SpeedUp(job, 950f);
         var touches = Watch(job);
         Assert.False(CargoDropHandler.IsCargoDrop);
-        // A sharp swerve at speed: the load slides off the trailer's deck before the rig itself comes to grief.
+        // A sharp swerve at speed, full lock one way and then the other, on the wide highway: the load slides off the
+        // trailer's deck onto the carriageway before the rig itself comes to grief.
         for (int i = 0; i < 300 && !job.Play.OverPanel.IsShownInHierarchy; i++)
         {
-            bool swerving = i < 40;
-            job.Pilot.Pedals.Set(swerving ? 0.7f : 0f, swerving ? 0.5f : 0f, swerving ? 0f : 0.3f, false);
+            bool swerving = i < 120;
+            float steer = i < 60 ? -1f : i < 120 ? 1f : 0f;
+            job.Pilot.Pedals.Set(steer, swerving ? 0.6f : 0f, swerving ? 0f : 0.5f, false);
             job.Run.Host.RunFrame(0.02f);
         }
         output.WriteLine($"touched {string.Join(", ", touches)}");

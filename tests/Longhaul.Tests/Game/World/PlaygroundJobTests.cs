@@ -64,8 +64,9 @@ public class PlaygroundJobTests
     {
         using var job = new ZonedPlayground(truck: 2, coins: 1000);
         job.StartJob(location: 0, route: 0);
+        // Out through the yard's gate first (its fence holds a truck in anywhere else), then hard right off the road.
         job.Host.Input.Press(Longhaul.Engine.Input.Key.W);
-        job.Host.RunFor(6f);
+        job.Host.RunFor(8f);
         job.Host.Input.Press(Longhaul.Engine.Input.Key.D);
 
         Assert.True(job.Host.RunUntil(() => job.Play.OverPanel.IsShownInHierarchy, maxSeconds: 20f));
