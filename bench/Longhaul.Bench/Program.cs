@@ -16,9 +16,10 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
     ["zones"] = ZoneBench.Run,
+    ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,
-    ["map-load"] = MapBench.Load,
     ["pedestrians"] = PedestrianBench.Run,
+    ["map-load"] = MapBench.Load,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
 };

@@ -25,8 +25,8 @@ internal static class TrafficSignalPoles
         var network = map.Network;
         var root = b.Create("TrafficSignals", parent);
         var poleMesh = MeshBuilder.Cylinder(0.09f, PoleHeight, 10, "SignalPole");
-        var housingMesh = MeshBuilder.Box(new Vector3(0.42f, 1.15f, 0.3f), "SignalHousing");
-        var lampMesh = MeshBuilder.Sphere(0.13f, 8, 12, "SignalLamp");
+        var housingMesh = MeshBuilder.Box(new Vector3(0.5f, 1.3f, 0.3f), "SignalHousing");
+        var lampMesh = MeshBuilder.Sphere(0.16f, 8, 12, "SignalLamp");
         foreach (var signal in map.Signals)
         {
             int junction = FindJunction(network, signal.Junction);
@@ -61,10 +61,10 @@ internal static class TrafficSignalPoles
                 // The head faces the traffic that comes along the lane towards it.
                 pole.Transform.SetPose(foot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-at.Direction.X, -at.Direction.Z)));
                 Draw(b, pole, "Pole", poleMesh, s_pole, new Vector3(0f, PoleHeight * 0.5f, 0f));
-                Draw(b, pole, "Housing", housingMesh, s_housing, new Vector3(0f, PoleHeight + 0.45f, 0f));
-                var red = Draw(b, pole, "Red", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.82f, 0.14f));
-                var amber = Draw(b, pole, "Amber", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.45f, 0.14f));
-                var green = Draw(b, pole, "Green", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.08f, 0.14f));
+                Draw(b, pole, "Housing", housingMesh, s_housing, new Vector3(0f, PoleHeight + 0.5f, 0f));
+                var red = Draw(b, pole, "Red", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.9f, 0.14f));
+                var amber = Draw(b, pole, "Amber", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.5f, 0.14f));
+                var green = Draw(b, pole, "Green", lampMesh, s_housing, new Vector3(0f, PoleHeight + 0.1f, 0.14f));
                 heads.Heads.Add((road, red, amber, green));
             }
         }

@@ -70,6 +70,13 @@ public sealed class RendererGrid
     {
         int index = renderer.GridIndex;
         if (index < 0 || index >= _count) return;
+        // Only a drawn frame empties the stale list: without one (headless, or while nothing is drawn) a renderer
+        // that moved and then went would be held there for good, and with it everything its object refers to.
+        if (renderer.GridStale)
+        {
+            renderer.GridStale = false;
+            _stale.Remove(renderer);
+        }
         Unfile(index);
         renderer.GridIndex = -1;
         int last = --_count;

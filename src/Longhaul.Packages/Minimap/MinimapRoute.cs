@@ -291,24 +291,33 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         RecomputeCount++;
         _path.Clear();
         var network = _network!;
-        var legFrom = from;
-        // Only the first leg starts where the truck is, facing its own way along the road.
-        var legHeading = heading;
         bool found = true;
-        for (int v = _nextVia; v < ViaPoints.Count && found; v++)
+        if (_nextVia >= ViaPoints.Count && IsOffRoadNearerTheDestination(network, from, to))
         {
-            found = AppendLeg(network, legFrom, ViaPoints[v], legHeading);
-            legFrom = ViaPoints[v];
-            legHeading = default;
-        }
-
-        if (found) found = AppendLeg(network, legFrom, to, legHeading);
-        // From the truck itself and on to the destination: a yard or a bay may lie well off the road.
-        if (found)
-        {
-            _path.Points.Insert(0, from);
-            _path.Length += Vector3.Distance(from, _path.Points[1]);
+            // Already in the destination's yard: straight on to the bay, not back out to the road and round.
+            _path.Points.Add(from);
             Append(to);
+        }
+        else
+        {
+            var legFrom = from;
+            // Only the first leg starts where the truck is, facing its own way along the road.
+            var legHeading = heading;
+            for (int v = _nextVia; v < ViaPoints.Count && found; v++)
+            {
+                found = AppendLeg(network, legFrom, ViaPoints[v], legHeading);
+                legFrom = ViaPoints[v];
+                legHeading = default;
+            }
+
+            if (found) found = AppendLeg(network, legFrom, to, legHeading);
+            // From the truck itself and on to the destination: a yard or a bay may lie well off the road.
+            if (found)
+            {
+                _path.Points.Insert(0, from);
+                _path.Length += Vector3.Distance(from, _path.Points[1]);
+                Append(to);
+            }
         }
 
         _hasRoute = found && _path.Points.Count >= 2;
@@ -342,6 +351,18 @@ public sealed class MinimapRoute : Behaviour, IMinimapRoute
         _lineObject!.Show();
         _markerObject!.Transform.Position = to + new Vector3(0f, LineLift + 0.5f, 0f);
         _markerObject.Show();
+    }
+
+    /// <summary>
+    /// Off the road, with the destination less than twice as far as the road is: a truck in the destination's yard,
+    /// whose way to the bay is across the yard rather than out to the road, along it and back in again.
+    /// </summary>
+    static bool IsOffRoadNearerTheDestination(RoadNetwork network, Vector3 from, Vector3 to)
+    {
+        var road = network.NearestLanePoint(from);
+        if (road.Lane < 0) return false;
+        float halfWidth = network.Roads[network.Lanes[road.Lane].Road].Width * 0.5f;
+        return road.Offset > halfWidth + 2f && Vector3.Distance(from, to) < 2f * road.Offset;
     }
 
     /// <summary>Adds the drive from one point to the next to the route; false when no road joins them.</summary>

@@ -58,8 +58,10 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
         // A rule of the vehicle's own (a bus pulling in at its stop) may ask for less than the driver, never more.
         float wanted = _rule is null ? DesiredAcceleration : MathF.Min(DesiredAcceleration, _rule.AccelerationLimit(speed));
         float acceleration = Math.Clamp(wanted, -MaxDeceleration, MaxAcceleration);
-        // Brakes stop a car; they do not drive it backwards. At a standstill they hold it instead.
-        if (acceleration < 0f && speed < 0.5f) acceleration = -speed / PhysicsWorld.FixedStep * 0.5f;
+        // Brakes stop a car; they do not drive it backwards. At a standstill they hold it instead, but only as hard as
+        // locked tyres could: a stopped car shoved by the player's truck slides, it is not a wall that launches the truck.
+        if (acceleration < 0f && speed < 0.5f)
+            acceleration = Math.Clamp(-speed / PhysicsWorld.FixedStep * 0.5f, -MaxDeceleration, MaxDeceleration);
         _body.AddForce(forward * (_body.Mass * acceleration));
     }
 }

@@ -8,12 +8,16 @@ namespace Longhaul.Packages.Vehicles;
 /// <summary>
 /// A chase camera: behind and above the player's vehicle, looking down at a pitch angle. It swings round after
 /// the vehicle smoothly, and with a trailer coupled it swings partly with the trailer, so the whole rig stays in
-/// view through a turn. It never dips below the ground under it.
+/// view through a turn. It never dips below the ground under it, and a wall or a house between it and the rig pulls
+/// it in front of the wall rather than leaving the player looking at the inside of a building.
 /// </summary>
 public sealed class FollowCamera : Behaviour, IFollowCamera
 {
     // Ray casts down through the player's own rig before the ground is found.
     const int MaxGroundRays = 12;
+
+    // Ray casts along the line of sight, through the rig and passing traffic, before a wall is found.
+    const int MaxSightRays = 24;
 
     IVehicleController? _car;
     float _height = 6f;
@@ -21,6 +25,7 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     float _pitch = 14f;
     float _yaw;
     float _y;
+    float _clearReach = float.PositiveInfinity;
     bool _snap = true;
     Longhaul.Engine.Logging.Logger? _log;
 
@@ -51,6 +56,15 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
 
     /// <summary>Metres the camera keeps above the ground under it.</summary>
     public float GroundClearance { get; set; } = 0.5f;
+
+    /// <summary>Metres above the vehicle's origin from which the camera's view of it is checked for walls.</summary>
+    public float PivotHeight { get; set; } = 2.5f;
+
+    /// <summary>Metres the camera keeps in front of a wall between it and the vehicle.</summary>
+    public float WallClearance { get; set; } = 0.6f;
+
+    /// <summary>How quickly the camera eases back out once a wall no longer stands in the way, per second.</summary>
+    public float ReleaseSharpness { get; set; } = 2f;
 
     /// <summary>The heading the camera looks along now, degrees about the vertical.</summary>
     public float Yaw => _yaw * (180f / MathF.PI);
@@ -83,6 +97,7 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
             {
                 _yaw = targetYaw;
                 _y = targetY;
+                _clearReach = float.PositiveInfinity;
                 _snap = false;
             }
         }
@@ -95,9 +110,45 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         var behind = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
         var position = carTransform.Position - behind * _distance;
         position.Y = _y;
+        position = InFrontOfWalls(carTransform.Position + Vector3.UnitY * PivotHeight, position, car, dt);
         float ground = GroundBelow(position, car);
         if (position.Y < ground + GroundClearance) position.Y = ground + GroundClearance;
         Transform.SetPose(position, Angles.FromEuler(_pitch, _yaw * (180f / MathF.PI), 0f));
+    }
+
+    /// <summary>
+    /// Where the camera may stand on the line from the pivot to <paramref name="wanted"/>: in front of the first static
+    /// surface on it (a wall, a house, a hillside), seen through the player's rig and other vehicles. It comes in at
+    /// once, so the view is never blocked, and eases back out, so a post flicking past does not make it jump.
+    /// </summary>
+    Vector3 InFrontOfWalls(Vector3 pivot, Vector3 wanted, IVehicleController car, float dt)
+    {
+        var toCamera = wanted - pivot;
+        float length = toCamera.Length();
+        if (!(length > 0.01f) || !float.IsFinite(length)) return wanted;
+        var direction = toCamera / length;
+        float free = FreeReach(pivot, direction, length, (car as VehicleController)?.Body);
+        if (free < _clearReach || !(dt > 0f)) _clearReach = free;
+        else _clearReach += (free - _clearReach) * (1f - MathF.Exp(-ReleaseSharpness * MathF.Min(dt, 0.25f)));
+        return _clearReach < length ? pivot + direction * _clearReach : wanted;
+    }
+
+    /// <summary>How far along the ray the camera can stand clear of static surfaces; the whole length when nothing is hit.</summary>
+    float FreeReach(Vector3 origin, Vector3 direction, float length, RigidBody? ignore)
+    {
+        var physics = Runtime.Physics;
+        float travelled = 0f;
+        for (int i = 0; i < MaxSightRays && travelled < length; i++)
+        {
+            if (!physics.RayCast(origin, direction, length - travelled, out var hit, ignore: ignore)) return length;
+            if (hit.Body is null) return MathF.Max(travelled + hit.Distance - WallClearance, 0f);
+            // A trailer, a load or another vehicle: look on past it. A ray that starts inside a body may meet it again
+            // at once, so each step is at least a metre and a 14 m trailer takes a handful of rays.
+            float step = MathF.Max(hit.Distance + 0.25f, 1f);
+            origin += direction * step;
+            travelled += step;
+        }
+        return length;
     }
 
     /// <summary>The height of the first static surface under the point, skipping the player's rig; far below when there is none.</summary>

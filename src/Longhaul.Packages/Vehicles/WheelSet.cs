@@ -133,6 +133,13 @@ internal sealed class WheelSet
         }
         GroundedCount = grounded;
 
+        // The wheels' pushes are summed as one force and one turn about the centre of mass, and handed to the body
+        // once: the same push as a force at each point, for two calls instead of two a wheel.
+        var centre = body.WorldCentreOfMass;
+        var velocity = body.Velocity;
+        var angularVelocity = body.AngularVelocity;
+        var totalForce = Vector3.Zero;
+        var totalTorque = Vector3.Zero;
         float drivenSpeed = 0f;
         int drivenCount = 0;
         for (int i = 0; i < Wheels.Length; i++)
@@ -142,7 +149,7 @@ internal sealed class WheelSet
             var contact = _contacts[i];
             var normal = _normals[i];
             var mount = _mounts[i];
-            var pointVelocity = body.VelocityAt(contact);
+            var pointVelocity = velocity + Vector3.Cross(angularVelocity, contact - centre);
 
             // Spring and damper along the suspension; the road only ever pushes.
             float closing = -Vector3.Dot(pointVelocity, up);
@@ -152,7 +159,8 @@ internal sealed class WheelSet
             if (partner.Grounded) spring += _suspension.AntiRoll * wheel.SpringRate * (wheel.Compression - partner.Compression);
             float load = MathF.Max(0f, spring);
             wheel.Load = load;
-            body.AddForceAt(up * load, mount);
+            totalForce += up * load;
+            totalTorque += Vector3.Cross(mount - centre, up * load);
 
             // The tyre: its own forward and side on the road surface.
             var wheelForward = wheel.Steered ? steeredForward : forward;
@@ -197,10 +205,16 @@ internal sealed class WheelSet
                     drivenCount++;
                 }
             }
-            body.AddForceAt(force, contact + normal * (wheel.Radius * _suspension.ForceHeight));
+            totalForce += force;
+            totalTorque += Vector3.Cross(contact + normal * (wheel.Radius * _suspension.ForceHeight) - centre, force);
+        }
+        if (grounded > 0)
+        {
+            body.AddForce(totalForce);
+            body.AddTorque(totalTorque);
         }
         // Airborne, the driven wheels keep turning with the body, near enough for the engine speed.
-        DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(body.Velocity, forward);
+        DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(velocity, forward);
     }
 
 }

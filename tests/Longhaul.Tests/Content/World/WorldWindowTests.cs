@@ -33,6 +33,8 @@ public sealed class WorldWindowTests
         ("overview", new(0f, 1100f, 900f), new(0f, 0f, 0f), false),
         ("town-night", new(455f, 30f, 260f), new(500f, 3f, 100f), true),
         ("port-night", new(40f, 18f, 740f), new(40f, 2f, 660f), true),
+        ("market-square-lights", new(379f, 4.5f, 202f), new(400f, 4.5f, 160f), false),
+        ("market-square-lights-night", new(379f, 4.5f, 202f), new(400f, 4.5f, 160f), true),
         ("bridge-deck", new(108f, 6.5f, 588f), new(150f, 4.5f, 540f), false),
         ("bridge-deck-night", new(108f, 6.5f, 588f), new(150f, 4.5f, 540f), true),
         ("guardrail", new(70f, 7f, 222f), new(160f, 4.5f, 150f), false),

@@ -141,4 +141,33 @@ public class RendererGridTests
         map.AssertAgrees("after half the map was destroyed");
         Assert.Equal(10000, map.Settings.Grid.Count);
     }
+
+    [Fact]
+    public void A_renderer_that_moved_and_went_is_not_held_while_no_frame_is_drawn()
+    {
+        using var host = new HeadlessHost(scenes => scenes.Register("Empty", _ => { }));
+        host.Start("Empty");
+        var gone = MoveAndDestroy(host);
+        host.RunFrames(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The headless host never draws, so nothing else ever empties the grid's list of renderers to file again.
+        Assert.False(gone.IsAlive, "the grid still holds a destroyed renderer that had moved");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference MoveAndDestroy(HeadlessHost host)
+    {
+        var renderer = host.Runtime.CreateObject("Mover").Add<MeshRenderer>();
+        renderer.Mesh = Cube;
+        renderer.Material = Grey;
+        host.RunFrame();
+        renderer.Transform.Position = new Vector3(5f, 0f, 5f);
+        host.RunFrame();
+        renderer.Owner.Destroy();
+        host.RunFrame();
+        return new WeakReference(renderer.Owner);
+    }
 }

@@ -45,6 +45,34 @@ public class MinimapRouteTests
         Assert.True(route.RemainingDistance < 85f);
     }
 
+    public static TheoryData<Vector3, Vector3, bool> OffRoadStarts => new()
+    {
+        // In a yard 28 m off the North road, its bay 30 m across the yard: straight over to it.
+        { new Vector3(130f, 0f, 30f), new Vector3(130f, 0f, 60f), true },
+        // The same yard, the destination far down the West road: out to the road and along it.
+        { new Vector3(130f, 0f, 30f), new Vector3(20f, 0f, -1.75f), false },
+        // By the road, however near the destination: on the road, as a driver would go.
+        { new Vector3(104f, 0f, 30f), new Vector3(104f, 0f, 40f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffRoadStarts))]
+    public void In_the_destinations_yard_the_route_goes_straight_to_it_rather_than_back_round_by_the_road(Vector3 start, Vector3 destination, bool straight)
+    {
+        using var scene = new MinimapScene();
+        scene.Place(start, Vector3.UnitZ);
+        scene.StartRoute(destination);
+        var route = scene.Route;
+
+        Assert.True(route.HasRoute);
+        Assert.Equal(straight, route.Path.Lanes.Count == 0);
+        if (straight)
+        {
+            Assert.Equal([start, destination], route.Path.Points);
+            Assert.Equal(Vector3.Distance(start, destination), route.RemainingDistance, 1);
+        }
+    }
+
     [Fact]
     public void The_line_and_marker_are_drawn_by_the_minimap_camera_and_not_by_a_world_camera()
     {

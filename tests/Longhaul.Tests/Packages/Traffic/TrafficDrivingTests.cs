@@ -1,3 +1,6 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
 using Longhaul.Packages.Traffic;
 using Xunit;
 
@@ -75,5 +78,33 @@ public class TrafficDrivingTests
         Assert.True(track.Second == path.Lane, $"on lane {path.Lane} at {path.Distance} m, {TrafficTrack.Speed(car)} m/s, at {car.Transform.Position}");
         Assert.Equal(1, path.LanesDriven);
         Assert.True(worstOffset < 1.2f, $"cut the bend by {worstOffset} m");
+    }
+
+    [Fact]
+    public void A_stopped_car_shoved_from_the_front_slides_back_as_its_tyres_allow_rather_than_standing_like_a_wall()
+    {
+        using var track = new TrafficTrack();
+        var car = track.Car(distance: 50f, seed: 4);
+        car.Get<TrafficDriver>()!.Enabled = false;
+        var mover = car.Get<TrafficCarMover>()!;
+        mover.DesiredAcceleration = -8f;
+        track.Host.RunFor(2f);
+        Assert.True(TrafficTrack.Speed(car) < 0.2f, "the car should have come to rest");
+
+        // A steady shove of 2 g against the car's nose, as a truck pushing it would give: the brakes take at most
+        // their own grip's worth of it, so the car is pushed back metres within a second.
+        var start = car.Transform.Position;
+        var shove = car.Add<Shove>();
+        shove.Force = -car.Transform.Forward * (car.Get<RigidBody>()!.Mass * 20f);
+        track.Host.RunFor(1f);
+        float pushedBack = Vector3.Dot(start - car.Transform.Position, car.Transform.Forward);
+        Assert.True(pushedBack > 2.5f, $"pushed back only {pushedBack} m");
+    }
+
+    sealed class Shove : Behaviour
+    {
+        public Vector3 Force;
+
+        protected override void OnPhysicsStep() => Get<RigidBody>()!.AddForce(Force);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Physics;
 using Longhaul.Game.Platform;
 using Xunit;
 
@@ -79,6 +80,31 @@ public class FollowCameraTests
         var before = camera.Transform.Position;
         scene.Run(0.2f);
         Assert.Equal(before, camera.Transform.Position);
+    }
+
+    [Fact]
+    public void A_wall_between_the_camera_and_the_truck_pulls_the_camera_in_front_of_it_and_it_eases_back_once_gone()
+    {
+        // The rigid truck, so that nothing of the rig itself stands where the wall goes.
+        using var scene = new SandboxScene(DriveScene.RigidTruck);
+        var camera = scene.Camera;
+        scene.Run(1f);
+        var truck = scene.Rig.Truck.Transform;
+        var back = -new Vector3(truck.Forward.X, 0f, truck.Forward.Z);
+        back = Vector3.Normalize(back);
+
+        // A house wall 9 m behind the truck, square across the camera's line of sight.
+        var wall = scene.Host.Runtime.CreateObject("Wall");
+        wall.Transform.SetPose(truck.Position + back * 9f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(back.X, back.Z)));
+        wall.Add<BoxCollider>().Size = new Vector3(30f, 30f, 0.5f);
+        scene.Run(0.5f);
+        float behind = Vector3.Dot(camera.Transform.Position - truck.Position, back);
+        Assert.InRange(behind, 2f, 9f - 0.25f - camera.WallClearance * 0.5f);
+
+        wall.Destroy();
+        scene.Run(4f);
+        float flat = new Vector2(camera.Transform.Position.X - truck.Position.X, camera.Transform.Position.Z - truck.Position.Z).Length();
+        Assert.InRange(flat, camera.Distance - 1f, camera.Distance + 0.5f);
     }
 
     static float Wrap(float degrees)

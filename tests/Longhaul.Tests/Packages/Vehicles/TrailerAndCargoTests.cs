@@ -106,6 +106,26 @@ public class TrailerAndCargoTests
     [Theory]
     [InlineData(DriveScene.RigidTruck, null)]
     [InlineData(DriveScene.TrailerTruck, 0)]
+    public void Loose_crates_stay_aboard_a_right_angle_turn_at_35_kmh_as_a_first_time_player_takes_a_junction(int truck, int? trailer)
+    {
+        using var scene = new DriveScene(truck, trailer, 0, droppable: true).Settle();
+        scene.Truck.Throttle = 1f;
+        scene.RunUntil(() => scene.Truck.SpeedKmh >= 35f, 60f);
+        // Off the pedal and into the turn on full lock, round a quarter of a circle, then straight and stop.
+        scene.Truck.Throttle = 0f;
+        scene.Truck.Steer = 1f;
+        float start = scene.Heading;
+        scene.RunUntil(() => MathF.Abs(MathF.IEEERemainder(scene.Heading - start, 360f)) >= 90f, 10f);
+        scene.Truck.Steer = 0f;
+        scene.Truck.Brake = 0.6f;
+        scene.Run(4f);
+
+        Assert.InRange(scene.Rig.Cargo!.Displacement, 0f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(DriveScene.RigidTruck, null)]
+    [InlineData(DriveScene.TrailerTruck, 0)]
     public void Cargo_held_fast_stays_aboard_through_the_same_swerve_and_weighs_on_the_springs(int truck, int? trailer)
     {
         using var held = new DriveScene(truck, trailer, 0, droppable: false).Settle();
