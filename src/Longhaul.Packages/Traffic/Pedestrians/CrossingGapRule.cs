@@ -17,6 +17,22 @@ public static class CrossingGapRule
     /// <summary>The least closing speed assumed of any vehicle in sight, metres per second: it may pull away.</summary>
     public const float CrawlSpeed = 1.5f;
 
+    /// <summary>
+    /// Seconds after the first person stepped on during which others may join them: people at the kerb cross
+    /// together rather than one after another for ever.
+    /// </summary>
+    public const float JoinWindow = 2f;
+
+    /// <summary>
+    /// Seconds a crossing stays closed to the next group once it is clear, so that the traffic held up by it
+    /// (the queue at the stop line, the cars waiting in the junction to turn in) gets its turn.
+    /// </summary>
+    public const float TrafficTurn = 8f;
+
+    /// <summary>Whether it is the people's turn at <paramref name="crossing"/> at game time <paramref name="now"/>.</summary>
+    public static bool IsPeoplesTurn(PedestrianCrossing crossing, float now) =>
+        crossing.IsOccupied ? now - crossing.OccupiedSince <= JoinWindow : now - crossing.ClearedAt >= TrafficTurn;
+
     /// <summary>Deceleration a driver can make without a fright, metres per second squared.</summary>
     public const float ComfortableBraking = 3.5f;
 

@@ -91,9 +91,9 @@ public sealed class Pedestrian : Behaviour
     void Wait()
     {
         var crossing = _loop!.Crossings[Leg]!;
-        if (!CrossingGapRule.IsClear(Crossings!, crossing, 0f, WalkSpeed)) return;
+        if (!CrossingGapRule.IsPeoplesTurn(crossing, Time.SinceStart) || !CrossingGapRule.IsClear(Crossings!, crossing, 0f, WalkSpeed)) return;
         _onCrossing = crossing;
-        crossing.Occupants++;
+        crossing.StepOn(Time.SinceStart);
         State = PedestrianState.Crossing;
     }
 
@@ -152,7 +152,7 @@ public sealed class Pedestrian : Behaviour
     void LeaveCrossing()
     {
         if (_onCrossing is null) return;
-        _onCrossing.Occupants = Math.Max(0, _onCrossing.Occupants - 1);
+        _onCrossing.StepOff(Time.SinceStart);
         _onCrossing = null;
         if (State is PedestrianState.Crossing or PedestrianState.SteppingBack) State = PedestrianState.Waiting;
     }

@@ -36,9 +36,34 @@ public sealed class PedestrianCrossing
     public Vector3 Middle => Walk.PointAt(Walk.Length * 0.5f, out _);
 
     /// <summary>Pedestrians on the crossing now, from the step off the kerb to the step onto the other.</summary>
-    public int Occupants { get; internal set; }
+    public int Occupants { get; private set; }
 
     public bool IsOccupied => Occupants > 0;
+
+    /// <summary>Game time the first of the people now on it stepped on, or when the last one stepped off.</summary>
+    public float OccupiedSince { get; private set; } = float.NegativeInfinity;
+
+    public float ClearedAt { get; private set; } = float.NegativeInfinity;
+
+    internal void StepOn(float now)
+    {
+        if (Occupants == 0) OccupiedSince = now;
+        Occupants++;
+    }
+
+    internal void StepOff(float now)
+    {
+        if (Occupants == 0) return;
+        Occupants--;
+        if (Occupants == 0) ClearedAt = now;
+    }
+
+    /// <summary>Back to nobody on it and no turns taken, as at the start of a scene.</summary>
+    internal void Reset()
+    {
+        Occupants = 0;
+        OccupiedSince = ClearedAt = float.NegativeInfinity;
+    }
 
     internal CrossingLane[] LaneArray { get; }
 }

@@ -5,9 +5,10 @@ using Longhaul.Engine.Physics;
 namespace Longhaul.Packages.Traffic.Pedestrians;
 
 /// <summary>
-/// The town's crossings as the traffic sees them. Drivers ask whether a crossing ahead of them has someone on it
-/// (<see cref="DistanceToOccupiedCrossing"/>, <see cref="IsOccupied"/>) and treat it as a standing obstacle at its
-/// stop line. Pedestrians ask it what is coming: per lane, the nearest vehicle approaching the crossing, found by a
+/// The town's crossings as the traffic sees them. While someone is on a crossing it stands in the lane index as a
+/// stopped vehicle at the stop line of each lane it spans, so every AI driver stops for it as it would behind a
+/// queue, and keeps out of a junction whose exit it blocks; drivers may also ask directly
+/// (<see cref="DistanceToOccupiedCrossing"/>, <see cref="IsOccupied"/>). Pedestrians ask it what is coming: per lane, the nearest vehicle approaching the crossing, found by a
 /// ray back along the lane, looked up at most once a frame per crossing however many people wait there.
 /// </summary>
 public sealed class PedestrianCrossings : Behaviour
@@ -25,6 +26,9 @@ public sealed class PedestrianCrossings : Behaviour
     const float EyeHeight = 1f;
 
     PavementNetwork? _pavements;
+    LaneOccupancy? _occupancy;
+    LaneOccupant[][] _standIns = [];
+    bool[] _standing = [];
     float[][] _gaps = [];
     float[][] _speeds = [];
     long[] _sampledAt = [];
@@ -35,14 +39,20 @@ public sealed class PedestrianCrossings : Behaviour
         get => _pavements;
         set
         {
+            RemoveStandIns();
             _pavements = value;
+            _occupancy = null;
             int count = value?.Crossings.Count ?? 0;
+            _standIns = new LaneOccupant[count][];
+            _standing = new bool[count];
             _gaps = new float[count][];
             _speeds = new float[count][];
             _sampledAt = new long[count];
             for (int c = 0; c < count; c++)
             {
                 int lanes = value!.Crossings[c].Lanes.Count;
+                _standIns[c] = new LaneOccupant[lanes];
+                for (int e = 0; e < lanes; e++) _standIns[c][e] = LaneOccupancy.NewOccupant(null);
                 _gaps[c] = new float[lanes];
                 _speeds[c] = new float[lanes];
                 _sampledAt[c] = -1;
@@ -55,8 +65,35 @@ public sealed class PedestrianCrossings : Behaviour
         // The town's crossings outlive a scene (the map's layout is worked out once a run): a new scene starts
         // with nobody on them, whatever the last one left.
         if (_pavements is null) return;
-        foreach (var crossing in _pavements.Crossings) crossing.Occupants = 0;
+        foreach (var crossing in _pavements.Crossings) crossing.Reset();
     }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_pavements is not { } pavements) return;
+        _occupancy ??= LaneOccupancy.Of(Runtime, pavements.Roads);
+        var crossings = pavements.Crossings;
+        for (int c = 0; c < crossings.Count; c++)
+        {
+            var crossing = crossings[c];
+            if (crossing.IsOccupied == _standing[c]) continue;
+            _standing[c] = crossing.IsOccupied;
+            var lanes = crossing.LaneArray;
+            for (int e = 0; e < lanes.Length; e++)
+            {
+                var standIn = _standIns[c][e];
+                if (!_standing[c])
+                {
+                    _occupancy.Remove(standIn);
+                    continue;
+                }
+                float stopLine = StopLineOf(crossing, e);
+                _occupancy.Place(standIn, lanes[e].Lane, stopLine + crossing.StripeWidth + 2f * StopLineGap, stopLine, 0f);
+            }
+        }
+    }
+
+    protected override void OnDisable() => RemoveStandIns();
 
     /// <summary>Whether anyone is on crossing number <paramref name="crossing"/> now.</summary>
     public bool IsOccupied(int crossing) =>
@@ -100,11 +137,24 @@ public sealed class PedestrianCrossings : Behaviour
         {
             var (crossing, entry) = crossings[i];
             if (!crossing.IsOccupied) continue;
-            float stopLine = crossing.LaneArray[entry].Distance - crossing.StripeWidth * 0.5f - StopLineGap;
-            float ahead = stopLine - from;
+            float ahead = StopLineOf(crossing, entry) - from;
             if (ahead >= 0f && ahead < best) best = ahead;
         }
         return best;
+    }
+
+    /// <summary>Metres along the lane of entry <paramref name="entry"/> where its traffic stops for the crossing.</summary>
+    static float StopLineOf(PedestrianCrossing crossing, int entry) =>
+        crossing.LaneArray[entry].Distance - crossing.StripeWidth * 0.5f - StopLineGap;
+
+    void RemoveStandIns()
+    {
+        if (_occupancy is null) return;
+        for (int c = 0; c < _standIns.Length; c++)
+        {
+            _standing[c] = false;
+            foreach (var standIn in _standIns[c]) _occupancy.Remove(standIn);
+        }
     }
 
     void Sample(PedestrianCrossing crossing)

@@ -41,7 +41,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 8);
-        street.Host.RunFrame();
+        street.Host.RunFrames(10); // the spawner wakes one a frame: all awake before they are placed
         // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs.
         var loop = street.Pavements.Loops[0];
         for (int i = 0; i < spawner.Pool.Count; i++)
@@ -49,7 +49,7 @@ public class PedestrianTests
             int leg = i % 2 * 2;
             spawner.Pool[i].PlaceOn(loop, leg, loop.Legs[leg].Length - 2f - 3f * (i / 2));
         }
-        // A steady stream both ways, which the drivers do not slow down for: the walkers must find the gaps.
+        // A steady stream both ways, arriving at speed: the walkers must find the gaps (the drivers stop only for someone already on a crossing).
         var cars = new List<SceneObject>();
         var random = new Random(7);
         float[] nextCar = [0f, 1.5f];
@@ -172,5 +172,62 @@ public class PedestrianTests
         Assert.True(street.Crossings.IsOccupied(far.Index));
         Assert.False(street.Crossings.IsOccupied(loop.Crossings[3]!.Index));
         Assert.False(street.Crossings.IsOccupied(-1));
+    }
+
+    [Fact]
+    public void An_AI_car_stops_at_the_stop_line_while_someone_is_on_the_crossing_and_drives_on_once_they_are_off()
+    {
+        using var street = new TownStreet();
+        var spawner = street.People(count: 1);
+        street.Host.RunFrame();
+        var walker = spawner.Pool[0];
+        walker.WalkSpeed = 1.1f;
+        var loop = street.Pavements.Loops[0];
+        var far = loop.Crossings[1]!;
+        var entry = far.Lanes.Single(e => e.Lane == street.Northbound);
+        float stopLine = entry.Distance - far.StripeWidth / 2f - PedestrianCrossings.StopLineGap;
+        walker.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f);
+        Assert.True(street.Host.RunUntil(() => walker.OnCrossing == far, maxSeconds: 3f));
+
+        // Coming up the far lane at town speed, with time to stop: the walker needs no step back.
+        var car = street.Car(street.Northbound, entry.Distance - 55f, seed: 6, speed: 11f);
+        var path = car.Get<LanePathFollower>()!;
+        float Front() => path.Distance + Longhaul.Packages.Traffic.TrafficTemplate.Car.Length / 2f;
+        float furthestWhileOccupied = float.NegativeInfinity;
+        bool stood = false;
+        for (int frame = 0; frame < 40 * 60 && Front() < entry.Distance + 10f; frame++)
+        {
+            street.Host.RunFrame();
+            if (far.IsOccupied)
+            {
+                furthestWhileOccupied = MathF.Max(furthestWhileOccupied, Front());
+                stood |= TownStreet.Speed(car) < 0.3f;
+            }
+        }
+        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {far.IsOccupied}");
+        Assert.True(furthestWhileOccupied <= stopLine + 0.3f, $"the car's nose reached {furthestWhileOccupied - stopLine:0.00} m past the stop line with someone on the crossing");
+        Assert.Equal(0, walker.StepsBack);
+        Assert.True(Front() >= entry.Distance + 10f, "the car should have driven on once the crossing was clear");
+    }
+
+    [Fact]
+    public void People_arriving_late_at_a_crossing_in_use_wait_until_the_traffic_has_had_its_turn()
+    {
+        using var street = new TownStreet();
+        var spawner = street.People(count: 2);
+        street.Host.RunFrames(3); // every walker of the pool awake, so that the spawner places nobody again
+        var (first, late) = (spawner.Pool[0], spawner.Pool[1]);
+        var loop = street.Pavements.Loops[0];
+        var far = loop.Crossings[1]!;
+        first.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f);
+        late.PlaceOn(loop, 0, loop.Legs[0].Length - 0.2f - late.WalkSpeed * (CrossingGapRule.JoinWindow + 2f));
+        Assert.True(street.Host.RunUntil(() => first.OnCrossing == far, maxSeconds: 2f));
+
+        // Too late to join: the late one waits at the kerb until the crossing has been clear for the traffic's turn.
+        Assert.True(street.Host.RunUntil(() => !far.IsOccupied, maxSeconds: 30f));
+        float cleared = street.Host.Runtime.Time.SinceStart;
+        Assert.True(late.State == PedestrianState.Waiting, $"late: {late.State} leg {late.Leg} at {late.Along:0.0}, first: {first.State} leg {first.Leg} at {first.Along:0.0}, t {cleared:0.0}");
+        Assert.True(street.Host.RunUntil(() => late.OnCrossing == far, maxSeconds: 30f));
+        Assert.InRange(street.Host.Runtime.Time.SinceStart - cleared, CrossingGapRule.TrafficTurn - 0.1f, CrossingGapRule.TrafficTurn + 0.5f);
     }
 }

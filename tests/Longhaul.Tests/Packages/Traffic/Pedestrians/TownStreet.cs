@@ -72,6 +72,8 @@ internal sealed class TownStreet : IDisposable
         return spawner;
     }
 
+    public static float Speed(SceneObject car) => car.Get<RigidBody>()!.Velocity.Length();
+
     /// <summary>Whether a point is on the carriageway (between the kerbs).</summary>
     public static bool OnCarriageway(Vector3 p) => MathF.Abs(p.X) < Width / 2f && p.Z > 0f && p.Z < Length;
 
