@@ -92,6 +92,50 @@ public sealed class MeshBatch
         FlatTriangle(a, c, d, colour, outward);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> moved by <paramref name="offset"/> alone, its vertex colours times
+    /// <paramref name="tint"/>: the cheap way to stand many copies of one small model (posts, signs).
+    /// </summary>
+    public void AddMoved(Mesh mesh, Vector3 offset, Colour tint)
+    {
+        Reserve(mesh.VertexCount);
+        int count = mesh.VertexCount;
+        if (_vertexCount + count > _positions.Length) GrowVertices(_vertexCount + count);
+        int start = _vertexCount;
+        var positions = mesh.Positions;
+        var colours = mesh.Colours;
+        for (int i = 0; i < count; i++)
+        {
+            _positions[start + i] = positions[i] + offset;
+            _colours[start + i] = (colours?[i] ?? Colour.White) * tint;
+        }
+        mesh.Normals.AsSpan(0, count).CopyTo(_normals.AsSpan(start));
+        _vertexCount += count;
+        var idx = mesh.Indices;
+        if (_indexCount + idx.Length > _indices.Length) GrowIndices(_indexCount + idx.Length);
+        for (int i = 0; i < idx.Length; i += 3) Triangle(start + idx[i], start + idx[i + 1], start + idx[i + 2]);
+    }
+
+    /// <summary>A flat quad a-b-c-d (in order round it) with a known unit normal; turned to face it.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Colour colour)
+    {
+        Reserve(4);
+        int i = Vertex(a, normal, colour);
+        Vertex(b, normal, colour);
+        Vertex(c, normal, colour);
+        Vertex(d, normal, colour);
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f)
+        {
+            Triangle(i, i + 1, i + 2);
+            Triangle(i, i + 2, i + 3);
+        }
+        else
+        {
+            Triangle(i, i + 2, i + 1);
+            Triangle(i, i + 3, i + 2);
+        }
+    }
+
     /// <summary>A copy of <paramref name="mesh"/> moved by <paramref name="transform"/>, its vertex colours times <paramref name="tint"/>.</summary>
     // Copies most of a map's vertices once per load: compiled fully optimised from the start, not after the first loads.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -35,7 +35,7 @@ internal static class RoadsideWall
         for (int k = 0; k < p.Count; k++)
         {
             // Sunk a little, so that a post on a slope never floats.
-            tiles.Day(p[k]).Add(post, Matrix4x4.CreateTranslation(p[k] + Vector3.UnitY * (postHalf - 0.1f)), postColour);
+            tiles.Day(p[k]).AddMoved(post, p[k] + Vector3.UnitY * (postHalf - 0.1f), postColour);
         }
         for (int k = 0; k + 1 < p.Count; k++)
         {
@@ -48,9 +48,9 @@ internal static class RoadsideWall
             foreach (var (bottom, top, colour) in strips)
             {
                 Vector3 lo = Vector3.UnitY * bottom, hi = Vector3.UnitY * top;
-                batch.FlatQuad(a + half + lo, b + half + lo, b + half + hi, a + half + hi, colour, left);
-                batch.FlatQuad(a - half + lo, b - half + lo, b - half + hi, a - half + hi, colour, -left);
-                batch.FlatQuad(a + half + hi, b + half + hi, b - half + hi, a - half + hi, colour, Vector3.UnitY);
+                batch.Quad(a + half + lo, b + half + lo, b + half + hi, a + half + hi, left, colour);
+                batch.Quad(a - half + lo, b - half + lo, b - half + hi, a - half + hi, -left, colour);
+                batch.Quad(a + half + hi, b + half + hi, b - half + hi, a - half + hi, Vector3.UnitY, colour);
             }
             walls.Face(a + half, b + half, left, WallMesh.Height);
             walls.Face(a - half, b - half, -left, WallMesh.Height);

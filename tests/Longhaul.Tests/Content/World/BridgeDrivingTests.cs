@@ -68,7 +68,7 @@ public sealed class BridgeDrivingTests
             float exit = MathF.Max(DistanceAlong(network, lane, bridge.Deck[0]), DistanceAlong(network, lane, bridge.Deck[^1]));
             string where = $"{roadName} lane {lane.Index}, aimed {aimDegrees:0} degrees off";
             float kmh = aimDegrees == 0f ? road.SpeedLimitKmh : 50f;
-            Vector3 position, direction;
+            Vector3 position, direction, aimAt = default;
             if (aimDegrees == 0f)
             {
                 // Followed from well before the bridge, at the limit.
@@ -85,6 +85,7 @@ public sealed class BridgeDrivingTests
                 var left = new Vector3(direction.Z, 0f, -direction.X);
                 float across = bridge.ParapetOffset - TruckHalfWidth - 20f * MathF.Sin(MathF.Abs(aimDegrees) * MapMath.DegToRad);
                 position = at + left * (MathF.Sign(aimDegrees) * across);
+                aimAt = position + Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, aimDegrees * MapMath.DegToRad)) * 40f;
             }
             float heading = MathF.Atan2(direction.X, direction.Z) + aimDegrees * MapMath.DegToRad;
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
@@ -102,7 +103,8 @@ public sealed class BridgeDrivingTests
                 if (aimDegrees == 0f) driver.Step(kmh);
                 else
                 {
-                    truck.Steer = 0f;
+                    // Held on its line into the wall until it meets it, then left to the wall.
+                    truck.Steer = walls.Count > 0 ? 0f : SteerTowards(truck, aimAt);
                     truck.Throttle = truck.SpeedKmh < kmh ? 0.8f : 0f;
                 }
                 drive.Step();
@@ -135,7 +137,7 @@ public sealed class BridgeDrivingTests
             else
             {
                 // It met the wall (or the test proves nothing), and was neither thrown up nor stopped dead by it.
-                Assert.True(walls.Count > 0 || closest < 0.1f, $"{where}: never reached the parapet (closest {closest:0.00} m)");
+                Assert.True(walls.Count > 0, $"{where}: never reached the parapet (closest {closest:0.00} m)");
                 // A truck rocks on its springs as it meets the wall; thrown, it went metres up at several metres a second.
                 Assert.True(worstVertical < 2.5f, $"{where}: thrown at {worstVertical:0.00} m/s vertically");
                 Assert.True(highest - lowest < 0.8f, $"{where}: lifted {highest - lowest:0.00} m off the deck");
@@ -175,10 +177,11 @@ public sealed class BridgeDrivingTests
         drive.Run(0.6f);
         truck.Body.Velocity = Vector3.Transform(Vector3.UnitZ, rotation) * (50f / 3.6f);
 
+        var aimAt = start + Vector3.Transform(Vector3.UnitZ, rotation) * 60f;
         float worstVertical = 0f, leastUp = 1f, farthest = 0f, slowest = float.MaxValue;
         for (int step = 0; step * PhysicsWorld.FixedStep < 5f; step++)
         {
-            truck.Steer = 0f;
+            truck.Steer = walls.Count > 0 ? 0f : SteerTowards(truck, aimAt);
             truck.Throttle = truck.SpeedKmh < 50f ? 0.8f : 0f;
             drive.Step();
             if (step < 10) continue;
@@ -195,6 +198,16 @@ public sealed class BridgeDrivingTests
         Assert.True(leastUp > 0.94f, $"{where}: the truck tipped (up {leastUp:0.00})");
         Assert.True(worstVertical < 2.5f, $"{where}: thrown at {worstVertical:0.00} m/s vertically");
         Assert.True(slowest > 15f, $"{where}: caught on the rail, down to {slowest:0} km/h");
+    }
+
+    /// <summary>The steering that turns the truck towards a point, as the lane driver steers.</summary>
+    static float SteerTowards(VehicleController truck, Vector3 target)
+    {
+        Vector2 forward = Vector2.Normalize(MapMath.Flat(truck.Transform.Forward));
+        Vector2 to = Vector2.Normalize(MapMath.Flat(target - truck.Transform.Position));
+        float angle = MathF.Atan2(forward.X * to.Y - forward.Y * to.X, Vector2.Dot(forward, to));
+        float max = truck.MaxSteerAngleAt(truck.SpeedKmh) * MapMath.DegToRad;
+        return Math.Clamp(angle / MathF.Max(max, 0.05f), -1f, 1f);
     }
 
     /// <summary>How far along a lane its point nearest <paramref name="p"/> lies.</summary>
