@@ -14,12 +14,14 @@ public sealed class LaneOccupancy
 {
     static readonly ConditionalWeakTable<Runtime, ConditionalWeakTable<RoadNetwork, LaneOccupancy>> s_all = new();
 
-    readonly List<LaneOccupant>?[] _byLane;
+    readonly List<LaneOccupant>[] _byLane;
 
     LaneOccupancy(RoadNetwork network)
     {
         Network = network;
-        _byLane = new List<LaneOccupant>?[network.Lanes.Count];
+        // Every lane's list made up front: the first vehicle on a lane in the middle of a drive allocates nothing.
+        _byLane = new List<LaneOccupant>[network.Lanes.Count];
+        for (int lane = 0; lane < _byLane.Length; lane++) _byLane[lane] = new List<LaneOccupant>(8);
     }
 
     public RoadNetwork Network { get; }
@@ -37,7 +39,7 @@ public sealed class LaneOccupancy
     public static LaneOccupant NewOccupant(RigidBody? body) => new(body);
 
     /// <summary>The vehicles on a lane, in no particular order.</summary>
-    public IReadOnlyList<LaneOccupant> On(int lane) => (IReadOnlyList<LaneOccupant>?)_byLane[lane] ?? Array.Empty<LaneOccupant>();
+    public IReadOnlyList<LaneOccupant> On(int lane) => _byLane[lane];
 
     /// <summary>Puts <paramref name="occupant"/> on <paramref name="lane"/> (moving it off its old lane) with its nose and tail.</summary>
     public void Place(LaneOccupant occupant, int lane, float front, float rear, float speed)
@@ -45,7 +47,7 @@ public sealed class LaneOccupancy
         if (occupant.Lane != lane)
         {
             Remove(occupant);
-            var list = _byLane[lane] ??= new List<LaneOccupant>(8);
+            var list = _byLane[lane];
             occupant.Slot = list.Count;
             list.Add(occupant);
             occupant.Lane = lane;
@@ -59,7 +61,7 @@ public sealed class LaneOccupancy
     public void Remove(LaneOccupant occupant)
     {
         if (occupant.Lane < 0) return;
-        var list = _byLane[occupant.Lane]!;
+        var list = _byLane[occupant.Lane];
         int slot = occupant.Slot;
         int last = list.Count - 1;
         if (slot != last)
@@ -81,7 +83,6 @@ public sealed class LaneOccupancy
     {
         found = null;
         var list = _byLane[lane];
-        if (list is null) return false;
         float best = float.PositiveInfinity;
         for (int i = 0; i < list.Count; i++)
         {
@@ -106,7 +107,6 @@ public sealed class LaneOccupancy
     {
         found = null;
         var list = _byLane[lane];
-        if (list is null) return false;
         float best = float.NegativeInfinity;
         for (int i = 0; i < list.Count; i++)
         {

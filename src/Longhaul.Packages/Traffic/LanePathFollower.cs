@@ -23,7 +23,8 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     public float RearOffset = 2.2f;
 
     RoadNetwork? _network;
-    Random? _random;
+    // The turns' own little generator: re-placing a vehicle reseeds it without making a new object.
+    uint _turns;
     LaneOccupancy? _occupancy;
     LaneOccupant? _occupant;
     LaneOccupant? _leftBehind;
@@ -76,7 +77,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         if (_occupant is not null) _occupancy?.Remove(_occupant);
         EndChange();
         _network = network;
-        _random = new Random(seed);
+        _turns = (uint)seed * 2654435761u ^ 0x9E3779B9u;
         _occupancy = LaneOccupancy.Of(Runtime, network);
         _body ??= Get<RigidBody>();
         _occupant ??= LaneOccupancy.NewOccupant(_body);
@@ -246,6 +247,17 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     int PickAfter(int lane)
     {
         var next = _network!.Lanes[lane].Next;
-        return next.Count == 0 ? -1 : next[_random!.Next(next.Count)];
+        return next.Count == 0 ? -1 : next[NextTurn(next.Count)];
+    }
+
+    /// <summary>A number from 0 to below <paramref name="count"/>, by a 32-bit xorshift of the seeded state.</summary>
+    int NextTurn(int count)
+    {
+        uint x = _turns == 0 ? 0x6D2B79F5u : _turns;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _turns = x;
+        return (int)((ulong)x * (uint)count >> 32);
     }
 }
