@@ -107,9 +107,9 @@ public sealed class MeshBatch
         for (int i = 0; i < count; i++)
         {
             _positions[start + i] = positions[i] + offset;
-            _colours[start + i] = (colours?[i] ?? Colour.White) * tint;
+            _colours[start + i] = (colours is null ? Colour.White : colours[i]) * tint;
         }
-        mesh.Normals.AsSpan(0, count).CopyTo(_normals.AsSpan(start));
+        Array.Copy(mesh.Normals, 0, _normals, start, count);
         _vertexCount += count;
         var idx = mesh.Indices;
         if (_indexCount + idx.Length > _indices.Length) GrowIndices(_indexCount + idx.Length);
