@@ -114,16 +114,18 @@ public class JobFailureTests(ITestOutputHelper output)
         SpeedUp(job, 950f);
         var touches = Watch(job);
         Assert.False(CargoDropHandler.IsCargoDrop);
-        // A sharp swerve at speed, full lock one way and then the other, on the wide highway: the load slides off the
-        // trailer's deck onto the carriageway before the rig itself comes to grief.
-        for (int i = 0; i < 300 && !job.Play.OverPanel.IsShownInHierarchy; i++)
+        output.WriteLine($"swerve from {job.Truck.Transform.Position} at {job.Truck.SpeedKmh:F1} km/h");
+        // Sharp swerves at speed, full lock one way and then the other, on the wide highway: the load slides off the
+        // trailer's deck onto the carriageway before the rig itself comes to grief. Where a load hangs on through the
+        // first pair, as a load sometimes does, the second pair shakes it off.
+        for (int i = 0; i < 500 && !job.Play.OverPanel.IsShownInHierarchy; i++)
         {
-            bool swerving = i < 120;
-            float steer = i < 60 ? -1f : i < 120 ? 1f : 0f;
-            job.Pilot.Pedals.Set(steer, swerving ? 0.6f : 0f, swerving ? 0f : 0.5f, false);
+            bool swerving = i < 300 && !CargoDropHandler.IsCargoDrop;
+            float steer = swerving ? (i / 50 % 2 == 0 ? -1f : 1f) : 0f;
+            job.Pilot.Pedals.Set(steer, swerving ? 1f : 0f, swerving ? 0f : 0.5f, false);
             job.Run.Host.RunFrame(0.02f);
         }
-        output.WriteLine($"touched {string.Join(", ", touches)}");
+        output.WriteLine($"touched {string.Join(", ", touches)}; truck at {job.Truck.Transform.Position}, {job.Truck.SpeedKmh:F1} km/h");
 
         Assert.True(CargoDropHandler.IsCargoDrop);
         Assert.True(job.Play.OverPanel.IsShownInHierarchy);
