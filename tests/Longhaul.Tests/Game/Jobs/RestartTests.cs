@@ -41,7 +41,7 @@ public class RestartTests
         Assert.Equal(1, run.Prefs.GetInt("WhichMap1WhichRoute1"));
     }
 
-    [Fact(Skip = "Known fault, not yet mended: from the sixth load of the scene on, the truck is moved at its second physics step at the start and thrown up.")]
+    [Fact]
     public void The_rig_stands_still_at_every_start_through_many_restarts()
     {
         foreach (int truck in new[] { RigidTruck, 2 })
