@@ -53,7 +53,7 @@ public static class MapBench
         var scene = new List<double>();
         var step = new List<double>();
         var stages = new Dictionary<string, List<double>>();
-        const int Loads = 15;
+        const int Loads = 25;
         for (int i = 0; i < Loads; i++)
         {
             // A fresh parse each time: a new map, so its geometry is made anew, as on the game's first drive. The
@@ -102,6 +102,28 @@ public static class MapBench
         Console.WriteLine($"{"",-52} medians: data (parse, check, network) {Median(data):F1}, geometry {Median(geometry):F1}, scene (objects, colliders) {Median(scene):F1}, first physics step {Median(step):F1} ms");
         Console.WriteLine($"{"",-52} geometry stages, medians: {string.Join(", ", stages.Select(p => $"{p.Key} {Median(p.Value):F1}"))} ms");
         Console.WriteLine($"{"map: reload, geometry kept (scene restart)",-52} median {Median(warm),8:F1} ms   p10-p90 {Percentile(warm, 0.1),6:F1}-{Percentile(warm, 0.9),-6:F1} of {warm.Count}");
+
+        // The geometry alone, made with every core it can use beside the same work on one thread, in turns.
+        var map2 = MapLoader.Load(json);
+        var together = new List<double>();
+        var alone = new List<double>();
+        for (int i = 0; i < 12; i++)
+        {
+            foreach (var (threads, into) in new[] { (-1, together), (1, alone) })
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                var clock = Stopwatch.StartNew();
+                WorldGeometry.Make(map2, threads);
+                into.Add(clock.Elapsed.TotalMilliseconds);
+            }
+        }
+        together.RemoveAt(0);
+        alone.RemoveAt(0);
+        Console.WriteLine($"{"map: geometry, tiles built side by side",-52} median {Median(together),8:F1} ms   p10-p90 {Percentile(together, 0.1),6:F1}-{Percentile(together, 0.9),-6:F1} of {together.Count}");
+        Console.WriteLine($"{"map: geometry, the same on one thread",-52} median {Median(alone),8:F1} ms   p10-p90 {Percentile(alone, 0.1),6:F1}-{Percentile(alone, 0.9),-6:F1} of {alone.Count}");
+        Console.WriteLine($"{"",-52} ratio {Median(together) / Median(alone):F2}");
     }
 
     static double Median(List<double> values) => Percentile(values, 0.5);

@@ -40,6 +40,9 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
 
     public float SensorHeight = 1f;
 
+    /// <summary>The gap, metres, the last-resort brake keeps to anything ahead.</summary>
+    const float EmergencyMargin = 1.5f;
+
     /// <summary>Half the vehicle's width, for what counts as in its way.</summary>
     public float HalfWidth = 0.9f;
 
@@ -62,6 +65,9 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
 
     /// <summary>Why the driver last stopped or went at a junction.</summary>
     public JunctionVerdict LastVerdict { get; private set; } = JunctionVerdict.Go;
+
+    /// <summary>Whether the last-resort brake is on this step: something ahead is closer than the model allowed for.</summary>
+    public bool IsEmergencyBraking { get; private set; }
 
     /// <summary>Whether the driver is holding at a stop line.</summary>
     public bool IsWaiting { get; private set; }
@@ -96,7 +102,38 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         if (ChangesLanes) ConsiderLaneChange(network, speed, desired, gap, leaderSpeed);
 
         _mover.Curvature = steerCurvature;
-        _mover.DesiredAcceleration = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
+        float acceleration = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
+        IsEmergencyBraking = AboutToHitSomething(forward, speed);
+        if (IsEmergencyBraking) acceleration = -_mover.MaxDeceleration;
+        _mover.DesiredAcceleration = acceleration;
+    }
+
+    /// <summary>
+    /// The last resort, whatever the model was told: three rays from the front bumper (middle and both corners) look
+    /// for a vehicle across the whole width, and when the gap to it would be gone before the brakes at full
+    /// strength could match its speed, the driver stands on them. It catches what the index missed for a moment (a
+    /// vehicle cutting in, one placed or woken right ahead) and anything the single centre sensor slipped past.
+    /// </summary>
+    bool AboutToHitSomething(Vector3 forward, float speed)
+    {
+        float braking = _mover!.MaxDeceleration * 0.7f;
+        float reach = EmergencyMargin + speed * speed / (2f * braking) + speed * PhysicsWorld.FixedStep * 2f;
+        for (int i = 0; i < 3; i++)
+        {
+            float side = (i - 1) * HalfWidth * 0.85f;
+            var eye = Transform.TransformPoint(new Vector3(side, SensorHeight, FrontOffset));
+            if (!Runtime.Physics.RayCast(eye, forward, reach, out var hit, ignore: _body)) continue;
+            // Vehicles only (walls and dropped loads are the centre sensor's), and only those on the path: in a bend
+            // the straight rays cross the oncoming lane, and a car passing there is in nobody's way.
+            if (hit.Body is not { } other || hit.Normal.Y > 0.7f) continue;
+            var onPath = _path!.PointAhead(_path.FrontOffset + hit.Distance);
+            if (new Vector2(hit.Point.X - onPath.X, hit.Point.Z - onPath.Z).Length() > HalfWidth + 1f) continue;
+            float theirs = Vector3.Dot(other.Velocity, forward);
+            float closing = speed - theirs;
+            if (hit.Distance < EmergencyMargin * 0.5f && speed > 0.3f) return true;
+            if (closing > 0f && hit.Distance - EmergencyMargin < closing * closing / (2f * braking)) return true;
+        }
+        return false;
     }
 
     /// <summary>The Intelligent Driver Model: free-road acceleration less the pull of the gap it wants against the gap it has.</summary>

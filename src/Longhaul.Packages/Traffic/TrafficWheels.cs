@@ -49,6 +49,9 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
         {
             var mount = Transform.TransformPoint(Mounts[i]);
             if (!Runtime.Physics.RayCast(mount, down, SuspensionLength, out var hit, ignore: _body)) continue;
+            // Wheels stand on the road, not on another vehicle: a spring pushing off a car's boot is what lets a van
+            // that touches it climb on top. The bodies' own contact keeps them apart instead.
+            if (hit.Body is not null) continue;
             grounded++;
             float compression = SuspensionLength - hit.Distance;
             var pointVelocity = _body.VelocityAt(mount);

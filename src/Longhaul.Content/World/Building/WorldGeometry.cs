@@ -39,6 +39,7 @@ public sealed class WorldGeometry
 
     /// <summary>The colliders of the roadside props (street lights, signs), which are switched on only near the truck.</summary>
     public List<StaticBox> RoadsideProps { get; } = [];
+
     /// <summary>The faces of the roadside walls: parapets, guard rails and fences.</summary>
     public WallMesh Walls { get; private set; } = null!;
 
@@ -83,6 +84,8 @@ public sealed class WorldGeometry
         }
         var field = TerrainHeights.Build(map, parallel);
         Stage("terrain heights");
+        // The picture needs only the ground; it is drawn while the rest is built.
+        var picture = Beside(threads, () => MapPictureMaker.Draw(map, field));
         g.Terrain = field;
         g.Surface = new WorldSurface(map, field);
         var tiles = new TileGrid(map.Size);
@@ -96,28 +99,27 @@ public sealed class WorldGeometry
         g.Walls = roads.Walls;
         g.Bridges = roads.Spans;
         g.Boxes.AddRange(roads.Boxes);
+        Stage("road mesh");
+
+        // The scenery is placed while the town's pavements and the roadside go into the tiles: placing reads only the
+        // ground and the bridges, and writes nothing they read.
+        var placing = Beside(threads, () => SceneryPlacer.Place(map, field, roads.BridgePoints));
         var pavements = TownLayout.PavementsOf(map);
         new PavementMesher(map.Network, g.Surface, tiles).Build(pavements);
         new CrossingMesher(g.Surface, tiles).Build(pavements);
         new BusStopMesher(map, tiles).Build();
-        Stage("road mesh (roads, pavements, crossings, bus stops)");
-
         var clearance = new RoadsideClearance(map);
         var roadside = new GuardRails(map, field, clearance, roads.BridgePoints).Place();
         roadside.AddRange(new Fences(map, field, clearance).Place());
         foreach (var run in roadside) RoadsideWall.Build(run, tiles, roads.Walls);
         SpeedLimitSigns.Place(map, clearance, tiles);
         g.Roadside = roadside;
-        Stage("roadside");
-
-        var placements = SceneryPlacer.Place(map, field, roads.BridgePoints);
-        Stage("scenery placing");
+        var placements = placing.Result;
+        Stage("pavements, crossings, bus stops, roadside, and beside them scenery placing");
         new StructureMesher(map, g.Surface, tiles, g.Boxes, placements).Build();
         g.Scenery = placements;
         Stage("structures");
 
-        // The picture needs only the ground; it is drawn while the tiles are built.
-        var picture = threads == 1 ? Task.FromResult(MapPictureMaker.Draw(map, field)) : Task.Run(() => MapPictureMaker.Draw(map, field));
         var shade = new float[field.Count * field.Count];
         var copies = new TileCopies(tiles.Count * tiles.Count);
         foreach (var p in placements) PlaceScenery(g, p, shade, copies);
@@ -144,10 +146,13 @@ public sealed class WorldGeometry
         });
         Stage("tiles (scenery copies, terrain mesh)");
         g.MapPicture = picture.Result;
-        Stage("picture");
+        Stage("picture (waited for)");
         g.Timings = stages.ToString().TrimEnd(',', ' ') + " ms";
         return g;
     }
+
+    /// <summary>Work done on another thread while the caller goes on, or at once when one thread is all there is.</summary>
+    static Task<T> Beside<T>(int threads, Func<T> work) => threads == 1 ? Task.FromResult(work()) : Task.Run(work);
 
     /// <summary>
     /// Files what a placement adds: its model copies (made later, with the tile's other copies), its colliders and

@@ -8,8 +8,8 @@ using Longhaul.Engine.Rendering;
 namespace Longhaul.Tests.Content.World;
 
 /// <summary>
-/// A digest of everything a world build makes (every tile's meshes, the collider surfaces and boxes, the scenery,
-/// the ground's heights, the map picture), per part, so that two builds can be compared to the last bit and a
+/// A digest of everything a world build makes (every tile's meshes, the collider surfaces, walls and boxes, the
+/// roadside runs, the scenery, the ground's heights, the map picture), per part, so that two builds can be compared to the last bit and a
 /// difference named by where it is.
 /// </summary>
 internal static class GeometryFingerprint
@@ -25,9 +25,22 @@ internal static class GeometryFingerprint
         parts["asphalt"] = Surface(g.Asphalt);
         parts["dirt"] = Surface(g.Dirt);
         parts["verges"] = Surface(g.Verges);
+        parts["walls"] = Digest(h =>
+        {
+            Put(h, CollectionsMarshal.AsSpan(g.Walls.Vertices));
+            h.AppendData(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(g.Walls.Indices)));
+        });
+        parts["roadside"] = Digest(h =>
+        {
+            foreach (var run in g.Roadside)
+            {
+                h.AppendData(Encoding.UTF8.GetBytes(run.Kind));
+                foreach (var p in run.Points) Put(h, [p]);
+            }
+        });
         parts["boxes"] = Digest(h =>
         {
-            foreach (var b in g.Boxes)
+            foreach (var b in g.Boxes.Concat(g.RoadsideProps))
             {
                 h.AppendData(Encoding.UTF8.GetBytes(b.Name));
                 Put(h, [b.Centre, b.Size, new Vector3(b.Rotation.X, b.Rotation.Y, b.Rotation.Z), new Vector3(b.Rotation.W)]);

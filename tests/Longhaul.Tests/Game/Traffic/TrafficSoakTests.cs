@@ -15,15 +15,12 @@ public class TrafficSoakTests
 {
     const float SoakSeconds = 600f;
 
-    public static bool SoakAsked => Environment.GetEnvironmentVariable("LONGHAUL_SOAK") == "1";
-
     /// <summary>There and back again, between the port and the town depot, until ten minutes of driving are up.</summary>
     static readonly (int Location, int Route)[] Jobs = [(0, 0), (1, 0)];
 
-    // Run after the rest of the suite (not alone), an AI van rear-ends a car on Market Street and climbs onto it; the
-    // two stay wedged and the street is jammed for good, so the job behind them never completes. Skipped until the
-    // drivers keep their distance there; LONGHAUL_SOAK=1 runs it meanwhile, and it finds that as it stands.
-    [Fact(Skip = "AI rear-end pile-up on Market Street jams the truck's way (LONGHAUL_SOAK=1 runs it)", SkipUnless = nameof(SoakAsked))]
+    // Ten simulated minutes take about half a minute headless: part of the suite, since it is what finds the faults
+    // that only show once many vehicles have met (a van climbing a car it rear-ended once jammed Market Street here).
+    [Fact]
     public void Ten_minutes_of_jobs_with_traffic_on_complete_without_a_fault_an_overlap_or_a_runaway_population()
     {
         using var run = new DrivingRun(truck: 0, traffic: true, droppable: false);
