@@ -23,6 +23,22 @@ public static class SoakBench
 {
     const int Truck = 0;
 
+    /// <summary>
+    /// Restarts the way a player can: after a completion the panel's buttons come only once the reward is paid, so
+    /// the soak waits for it and declines the doubling offer; after a failure or a stuck drive it restarts at once.
+    /// Restarting the instant the gauge fills would drop the reward, and with it the coins the next toll needs.
+    /// </summary>
+    static void RestartAsAPlayer(HeadlessHost host)
+    {
+        var play = host.Find<PlayHandler>()!;
+        if (play.HasJobEnded && !play.OverPanel.IsShownInHierarchy)
+        {
+            host.RunUntil(() => play.DoubleYourRewardPopUp.IsShownInHierarchy, maxSeconds: 10f, fps: JobAutopilot.Fps);
+            if (play.DoubleYourRewardPopUp.IsShownInHierarchy) play.OnPlayUiButtons(PlayCommands.CancelRewardPopUp);
+        }
+        play.OnRestart();
+    }
+
     public static void Run()
     {
         float soakSeconds = Measure.Quick ? 6f * 60f : 2f * 3600f;
@@ -58,7 +74,7 @@ public static class SoakBench
             {
                 if (job > 0)
                 {
-                    host.Find<PlayHandler>()!.OnRestart();
+                    RestartAsAPlayer(host);
                     host.RunFrame();
                 }
                 var play = host.Find<PlayHandler>()!;
@@ -66,7 +82,8 @@ public static class SoakBench
                 play.OnSelectYourRoute(route);
                 host.RunUntil(() => play.IsDriveRunning, maxSeconds: 3f);
                 var truck = play.TruckLevels[Truck].Get<VehicleController>()!;
-                var spawner = host.Find<TrafficSpawner>()!;
+                // With traffic off the scene has no spawner: the soak still drives.
+                var spawner = host.Find<TrafficSpawner>();
                 var pilot = new JobAutopilot(host, play, truck, map.Locations[location].Routes[route], map.Network);
                 var seen = new HashSet<string>();
                 pilot.StopWhen = _ =>
@@ -75,11 +92,11 @@ public static class SoakBench
                     if (frameClock.IsRunning && frameClock.Elapsed.TotalMilliseconds > slowest)
                     {
                         slowest = frameClock.Elapsed.TotalMilliseconds;
-                        slowestWhere = $"job {job + 1}, {pilot.Path.Progress:0} m along location {location} route {route}, {spawner.Count} vehicles";
+                        slowestWhere = $"job {job + 1}, {pilot.Path.Progress:0} m along location {location} route {route}, {spawner?.Count ?? 0} vehicles";
                     }
                     frames++;
                     float minutes = (host.Runtime.Time.SinceStart - started) / 60f;
-                    if (frames % 50 == 0)
+                    if (spawner is not null && frames % 50 == 0)
                     {
                         foreach (var vehicle in spawner.Vehicles)
                         {

@@ -57,8 +57,17 @@ public sealed partial class PhysicsWorld
             var handle = entry.Handle;
             if (!entry.Body.IsKinematic)
             {
-                // Game code placed the object: the body goes there, keeping its velocity.
-                if (moved) PlaceBody(entry);
+                // Game code placed the object: the body goes there, keeping its velocity. The forces already added
+                // this step (a vehicle's suspension, say) and its contacts belong to where it stood: applied at the
+                // new place they threw a truck put at its start tens of metres into the air. It wakes there too.
+                if (moved)
+                {
+                    PlaceBody(entry);
+                    handle.Force = JVector.Zero;
+                    handle.Torque = JVector.Zero;
+                    handle.ClearContactCache();
+                    handle.SetActivationState(true);
+                }
                 continue;
             }
             if (!moved)
