@@ -6,8 +6,8 @@ using Longhaul.Engine.Logging;
 using Longhaul.Engine.Raylib;
 using Longhaul.Engine.Rendering;
 using Longhaul.Tests.Desktop;
+using Longhaul.Tests.Support;
 using Xunit;
-using static Raylib_cs.Raylib;
 
 namespace Longhaul.Tests.Content.World;
 
@@ -121,20 +121,8 @@ public sealed class WorldWindowTests
         {
             string shot = Path.Combine(folder, $"world-{view.Name}.png");
             Assert.True(File.Exists(shot), $"no picture at {shot}");
-            var image = LoadImage(shot);
-            try
-            {
-                var colours = new HashSet<Raylib_cs.Color>();
-                for (int y = 0; y < image.Height; y += 8)
-                {
-                    for (int x = 0; x < image.Width; x += 8) colours.Add(GetImageColor(image, x, y));
-                }
-                Assert.True(colours.Count > 40, $"only {colours.Count} colours in {shot}: nothing drawn?");
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            int colours = ScreenshotColours.Count(shot);
+            Assert.True(colours > 40, $"only {colours} colours in {shot}: nothing drawn?");
         }
         Assert.Equal(0, log.Count(LogLevel.Error));
     }

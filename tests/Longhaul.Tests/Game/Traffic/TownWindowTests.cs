@@ -12,7 +12,6 @@ using Longhaul.Packages.Vehicles;
 using Longhaul.Tests.Desktop;
 using Longhaul.Tests.Support;
 using Xunit;
-using static Raylib_cs.Raylib;
 
 namespace Longhaul.Tests.Game.Traffic;
 
@@ -101,18 +100,8 @@ public class TownWindowTests
         {
             string shot = Path.Combine(folder, name + ".png");
             Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-            var image = LoadImage(shot);
-            try
-            {
-                var colours = new HashSet<Raylib_cs.Color>();
-                for (int y = 0; y < image.Height; y += 8)
-                    for (int x = 0; x < image.Width; x += 8) colours.Add(GetImageColor(image, x, y));
-                Assert.True(colours.Count > 40, $"only {colours.Count} colours in {shot}");
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            int colours = ScreenshotColours.Count(shot);
+            Assert.True(colours > 40, $"only {colours} colours in {shot}");
         }
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
