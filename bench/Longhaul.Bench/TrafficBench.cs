@@ -71,6 +71,17 @@ public static class TrafficBench
         Console.WriteLine($"traffic: {traffic.LiveNow()} live (of {LiveCount}) within {LiveReach:0} m of the truck on the forecourt, {traffic.DormantNow()} dormant (of {DormantCount}) beyond {DormantFrom:0} m; {traffic.Trailers} of them trucks with trailers");
         if (traffic.LiveNow() < LiveCount || traffic.DormantNow() < DormantCount) Console.WriteLine("  (fewer than asked for: the map had no clear room for more)");
 
+        // A road tile's triangles are made the first time anything comes near it and kept: a run-in streams in every
+        // tile the live traffic reaches, so that steady driving over known ground is what is measured.
+        int runIn = Measure.Quick ? 300 : 6000;
+        long runInBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < runIn; frame += 50)
+        {
+            traffic.Recycle();
+            host.RunFrames(50);
+        }
+        Console.WriteLine($"  run-in of {runIn} frames: {(GC.GetAllocatedBytesForCurrentThread() - runInBytes) / (double)runIn:F1} B a frame, put-backs and first visits of tiles included");
+
         void Frame() => host.RunFrame();
         // Switching vehicles in and out puts bodies back into the physics world, whose first steps after that are
         // not the steady state: a few untimed frames after each switch let them settle.
@@ -102,6 +113,8 @@ public static class TrafficBench
         double dormantUs = (results[0].MedianMs - results[1].MedianMs) * 1000.0 / DormantCount;
         double liveUs = (results[1].MedianMs - results[2].MedianMs) * 1000.0 / LiveCount;
         Console.WriteLine($"  one dormant vehicle {dormantUs:F3} us a frame, one live one {liveUs:F2} us: {100.0 * dormantUs / liveUs:F2}% (goal under 1%)");
+        int looked = traffic.Doing.Values.Sum();
+        Console.WriteLine("  the live vehicles at block ends: " + string.Join(", ", traffic.Doing.OrderByDescending(d => d.Value).Select(d => $"{100.0 * d.Value / looked:F0}% {d.Key}")));
         Console.WriteLine($"  while measured the live vehicles drove {traffic.DrivenMetres / 1000.0:F1} km in all, {traffic.MeanSpeedKmh:F0} km/h on average at block ends, {traffic.PutBack} put back near the truck, {traffic.Remade} made anew; job ended: {play.HasJobEnded}, errors logged: {host.Log.Count(Longhaul.Engine.Logging.LogLevel.Error)}");
     }
 
@@ -125,6 +138,9 @@ public static class TrafficBench
         public double MeanSpeedKmh => _speedSamples > 0 ? _speedSum / _speedSamples * 3.6 : 0;
 
         public int PutBack { get; private set; }
+
+        /// <summary>What the live vehicles were doing at block ends: under way, or held and by what.</summary>
+        public readonly Dictionary<string, int> Doing = [];
 
         public int Remade { get; private set; }
 
@@ -190,6 +206,7 @@ public static class TrafficBench
                 {
                     _speedSum += mover.ForwardSpeed;
                     _speedSamples++;
+                    Census(vehicle, mover.ForwardSpeed);
                 }
                 if (Chebyshev(at - Centre) > LiveReach && TryFreeSpot(out var spot, vehicle))
                 {
@@ -198,6 +215,18 @@ public static class TrafficBench
                 }
                 _lastSeen[i] = vehicle.Transform.Position;
             }
+        }
+
+        void Census(SceneObject vehicle, float speed)
+        {
+            var driver = vehicle.Get<TrafficDriver>();
+            string doing = speed > 2f ? "under way"
+                : driver is null ? "no driver"
+                : driver.IsWaiting ? $"held at a stop line ({driver.LastVerdict})"
+                : driver.Gap < 12f ? "queued behind a vehicle"
+                : driver.IsEmergencyBraking ? "emergency braking"
+                : "slow, road ahead free";
+            Doing[doing] = Doing.GetValueOrDefault(doing) + 1;
         }
 
         public int LiveNow() => _live.Count(v => !v.IsDestroyed && v.Get<RigidBody>() is { IsKinematic: false });

@@ -24,6 +24,16 @@ internal static class BehaviourHookTable
     public const int Count = 3;
 
     static readonly ConcurrentDictionary<Type, BehaviourHooks> s_byType = new();
+    static readonly ConcurrentDictionary<Type, bool> s_hearsStays = new();
+    static int s_added;
+
+    /// <summary>Changes whenever a behaviour is added anywhere, so that who hears a callback is worked out again.</summary>
+    public static int AddedVersion => Volatile.Read(ref s_added);
+
+    internal static void NoteAdded() => Interlocked.Increment(ref s_added);
+
+    /// <summary>Whether the type has a trigger-stay callback: the physics world hands out no stays nobody hears.</summary>
+    public static bool HearsTriggerStays(Type type) => s_hearsStays.GetOrAdd(type, static t => Overrides(t, "OnTriggerStay", [typeof(Physics.Collider)]));
 
     /// <summary>The hooks a behaviour type overrides, found once per type.</summary>
     public static BehaviourHooks For(Type type) => s_byType.GetOrAdd(type, static t =>
@@ -49,9 +59,9 @@ internal static class BehaviourHookTable
         }
     }
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides(Type type, string method, Type[]? parameters = null)
     {
-        var found = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var found = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters ?? Type.EmptyTypes);
         return found is not null && found.GetBaseDefinition().DeclaringType == typeof(Behaviour) && found.DeclaringType != typeof(Behaviour);
     }
 }

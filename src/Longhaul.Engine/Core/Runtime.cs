@@ -153,6 +153,7 @@ public sealed class Runtime
         {
             _behaviours.Add(behaviour);
             _awaitingFirstFrame.Add(behaviour);
+            BehaviourHookTable.NoteAdded();
             var hooks = BehaviourHookTable.For(behaviour.GetType());
             for (int slot = 0; slot < BehaviourHookTable.Count; slot++)
             {

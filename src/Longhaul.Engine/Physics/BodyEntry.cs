@@ -1,3 +1,4 @@
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
@@ -20,6 +21,18 @@ internal sealed class BodyEntry(RigidBody body, JBody handle)
     public Quaternion SyncedRotation;
 
     public bool MassDirty = true;
+
+    /// <summary>
+    /// The simulation's pose when the body's trigger overlaps were last looked for. A body still there, with nothing
+    /// new about it, has the same overlaps: it rests, its colliders wait on the trigger grid for moving things to find.
+    /// </summary>
+    public JVector CheckedPosition;
+    public JQuaternion CheckedOrientation;
+
+    public bool IsResting;
+
+    /// <summary>Its overlaps must be looked for in the next step although it has not moved (a collider joined, say).</summary>
+    public bool NeedsCheck = true;
 
     /// <summary>Index in the world's body list.</summary>
     public int Slot = -1;

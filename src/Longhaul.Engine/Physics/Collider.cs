@@ -62,7 +62,9 @@ public abstract class Collider : Component
                 PhysicsChecks.Refuse(this, nameof(Layer), value);
                 return;
             }
+            if (_layer == value) return;
             _layer = value;
+            if (IsInWorld) Runtime.Physics.LayerChanged(this);
         }
     }
 

@@ -28,6 +28,19 @@ internal sealed class ColliderEntry(Collider collider)
 
     public bool MoveQueued;
 
+    /// <summary>Queued for the bodies at rest around it to look again (a static that came in or moved).</summary>
+    public bool CheckQueued;
+
+    /// <summary>
+    /// The last step in which the collider moved, came in, or had its overlaps looked for afresh. A trigger pair neither
+    /// of whose colliders did so in a step still overlaps as it did, and is carried over without a test.
+    /// </summary>
+    public long MovedStep = -1;
+
+    /// <summary>Whether a behaviour of its object (or its body's object) hears trigger stays, as of <see cref="ListenVersion"/>.</summary>
+    public bool HearsStays;
+    public int ListenVersion = -1;
+
     /// <summary>The last trigger-grid query that found this zone, so that a query lists it once.</summary>
     public int QueryStamp;
 

@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     readonly Action<Arbiter> _onEndCollide;
     // Contacts between a collider and a surface, by pair: a box resting across many triangles starts one collision.
     readonly Dictionary<(int, int), int> _surfaceContacts = [];
+    // Static colliders that came in, moved or changed layer since the last step: the resting bodies near them look again.
+    readonly List<ColliderEntry> _staticsToCheck = [];
     int _bodyTriggers;
+    int _staticTriggers;
+    bool _checkAll;
     bool _dispatching;
 
     /// <summary>The trigger enter, stay and leave callbacks of the last step, then its collision starts.</summary>
@@ -44,23 +48,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger overlaps are looked for from the bodies' side: each body's colliders look up the static zones near them
-    /// on the zone grid, and a trigger carried by a body asks the broad phase what it overlaps. A zone no body comes
-    /// near costs nothing, however many there are.
+    /// Trigger overlaps are looked for from the side of what moved. Each moving body's colliders look up what stands
+    /// still near them on the trigger grid (static zones, and the triggers of bodies at rest), and a trigger carried by
+    /// a moving body asks the broad phase what it overlaps. A body that has not moved since it was last looked at keeps
+    /// its pairs without a test; a static that came in or moved has the resting bodies near it looked at again. So a
+    /// zone no one comes near, and a dormant vehicle standing still, cost nothing, however many there are.
     /// </summary>
     void FindTriggerOverlaps()
     {
-        _triggerTracker.BeginStep();
-        if (_zones.Count > 0 || _bodyTriggers > 0)
+        long step = StepCount;
+        _triggerTracker.BeginStep(step);
+        SortOutRestingBodies(step);
+        WakeBodiesNearChangedStatics(step);
+        if (_staticTriggers > 0 || _bodyTriggers > 0)
         {
             for (int b = 0; b < _bodies.Count; b++)
             {
                 var body = _bodies[b];
+                if (body.IsResting) continue;
                 var colliders = body.Colliders;
                 for (int c = 0; c < colliders.Count; c++)
                 {
                     var entry = colliders[c];
-                    if (_zones.Count > 0) TouchNearZones(entry, body.Handle);
+                    TouchWhatStandsStill(entry, body.Handle);
                     if (entry.Collider.IsTrigger) TouchWhatTriggerOverlaps(entry, body);
                 }
             }
@@ -76,8 +86,95 @@ public sealed partial class PhysicsWorld
         _startsThisStep.Clear();
     }
 
-    /// <summary>A body's collider against the static zones around it.</summary>
-    void TouchNearZones(ColliderEntry entry, Jitter2.Dynamics.RigidBody carrier)
+    /// <summary>A static collider that came in, moved or changed its layer: the bodies at rest around it look again.</summary>
+    void QueueCheck(ColliderEntry entry)
+    {
+        if (entry.CheckQueued) return;
+        entry.CheckQueued = true;
+        _staticsToCheck.Add(entry);
+    }
+
+    /// <summary>A collider's layer changed: its pairs are looked for afresh in the next step.</summary>
+    internal void LayerChanged(Collider collider)
+    {
+        if (collider.Entry is not { } entry) return;
+        if (entry.Body is { } body) body.NeedsCheck = true;
+        else QueueCheck(entry);
+    }
+
+    /// <summary>
+    /// A body at the pose of its last look, with nothing new about it, rests: its colliders wait on the trigger grid,
+    /// where moving colliders find them. Any other body is looked at in this step, and its pairs are not carried over.
+    /// </summary>
+    void SortOutRestingBodies(long step)
+    {
+        if (_checkAll)
+        {
+            _checkAll = false;
+            for (int b = 0; b < _bodies.Count; b++) _bodies[b].NeedsCheck = true;
+        }
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var body = _bodies[b];
+            var handle = body.Handle;
+            bool still = !body.NeedsCheck && handle.Position == body.CheckedPosition && handle.Orientation == body.CheckedOrientation;
+            body.NeedsCheck = false;
+            if (!still)
+            {
+                LookAgain(body, step);
+                continue;
+            }
+            if (body.IsResting) continue;
+            body.IsResting = true;
+            var colliders = body.Colliders;
+            for (int c = 0; c < colliders.Count; c++) _zones.Add(colliders[c]);
+        }
+    }
+
+    /// <summary>The resting bodies around a static that came in, moved or changed layer look again in this step.</summary>
+    void WakeBodiesNearChangedStatics(long step)
+    {
+        for (int i = 0; i < _staticsToCheck.Count; i++)
+        {
+            var entry = _staticsToCheck[i];
+            entry.CheckQueued = false;
+            // It may have left the world since it was queued.
+            if (entry.Collider.Entry != entry) continue;
+            // Its own pairs are not carried over: they are found again, or they end.
+            entry.MovedStep = step;
+            if (entry.Shape is null)
+            {
+                // A surface spans the map in tiles and comes in or moves about hardly ever: everything looks again.
+                for (int b = 0; b < _bodies.Count; b++) LookAgain(_bodies[b], step);
+                continue;
+            }
+            _nearZones.Clear();
+            _zones.Query(entry.Shape.WorldBoundingBox, _nearZones);
+            for (int n = 0; n < _nearZones.Count; n++)
+            {
+                if (_nearZones[n].Body is { IsResting: true } body) LookAgain(body, step);
+            }
+            _nearZones.Clear();
+        }
+        _staticsToCheck.Clear();
+    }
+
+    /// <summary>The body's overlaps are looked for in this step: off the trigger grid, its pairs not carried over.</summary>
+    void LookAgain(BodyEntry body, long step)
+    {
+        var colliders = body.Colliders;
+        if (body.IsResting)
+        {
+            body.IsResting = false;
+            for (int c = 0; c < colliders.Count; c++) _zones.Remove(colliders[c]);
+        }
+        body.CheckedPosition = body.Handle.Position;
+        body.CheckedOrientation = body.Handle.Orientation;
+        for (int c = 0; c < colliders.Count; c++) colliders[c].MovedStep = step;
+    }
+
+    /// <summary>A moving body's collider against the triggers that stand still around it: static zones and resting bodies' triggers.</summary>
+    void TouchWhatStandsStill(ColliderEntry entry, Jitter2.Dynamics.RigidBody carrier)
     {
         var shape = entry.Shape!;
         var collider = entry.Collider;
@@ -85,23 +182,29 @@ public sealed partial class PhysicsWorld
         _zones.Query(shape.WorldBoundingBox, _nearZones);
         for (int i = 0; i < _nearZones.Count; i++)
         {
-            var zone = _nearZones[i];
-            var trigger = zone.Collider;
+            var still = _nearZones[i];
+            // A resting body's solid colliders are on the grid for moving zones to find; a moving trigger's own
+            // broad-phase query meets them.
+            if (!still.IsTrigger) continue;
+            var trigger = still.Collider;
             if (!Layers.Meet(trigger.Layer, collider.Layer)) continue;
             // Zones are mostly upright boxes: what lies wholly inside one needs no exact test.
-            if (TryUprightBox(zone, out var min, out var max) && Inside(shape.WorldBoundingBox, min, max))
+            if (TryUprightBox(still, out var min, out var max) && Inside(shape.WorldBoundingBox, min, max))
             {
                 _triggerTracker.Touch(trigger, collider);
                 continue;
             }
-            var zoneBody = zone.StaticBody!;
-            if (!NarrowPhase.Overlap(zone.Shape!, shape, zoneBody.Orientation, carrier.Orientation, zoneBody.Position, carrier.Position)) continue;
+            var stillCarrier = still.Carrier!;
+            if (!NarrowPhase.Overlap(still.Shape!, shape, stillCarrier.Orientation, carrier.Orientation, stillCarrier.Position, carrier.Position)) continue;
             _triggerTracker.Touch(trigger, collider);
         }
         _nearZones.Clear();
     }
 
-    /// <summary>A trigger carried by a body against everything but the static zones, which the zone grid covers.</summary>
+    /// <summary>
+    /// A trigger carried by a moving body against everything but what the trigger grid covers: static zones, and the
+    /// triggers of resting bodies.
+    /// </summary>
     void TouchWhatTriggerOverlaps(ColliderEntry entry, BodyEntry body)
     {
         var shape = entry.Shape!;
@@ -117,8 +220,8 @@ public sealed partial class PhysicsWorld
             if (otherCarrier is null || otherCarrier == carrier) continue;
             bool otherIsStatic = otherCarrier.MotionType == MotionType.Static;
             if (otherIsStatic && other.IsTrigger) continue;
-            // Two bodies' triggers meet from both sides: the pair is tested from the body listed first.
-            if (!otherIsStatic && other.IsTrigger && other.Entry?.Body is { } otherBody && otherBody.Slot < body.Slot) continue;
+            // Two moving bodies' triggers meet from both sides: the pair is tested from the body listed first.
+            if (!otherIsStatic && other.IsTrigger && other.Entry?.Body is { } otherBody && (otherBody.IsResting || otherBody.Slot < body.Slot)) continue;
             if (!NarrowPhase.Overlap(shape, otherShape, carrier.Orientation, otherCarrier.Orientation, carrier.Position, otherCarrier.Position)) continue;
             _triggerTracker.Touch(trigger, other);
         }

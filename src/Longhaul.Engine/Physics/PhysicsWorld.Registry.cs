@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
         surface.Entry = entry;
         WatchForMoves(entry);
         _surfaces.Register(entry);
+        QueueCheck(entry);
     }
 
     void AttachStatic(Collider collider)
@@ -170,7 +171,13 @@ public sealed partial class PhysicsWorld
         entry.StaticSlot = _statics.Count;
         _statics.Add(entry);
         _byShapeId[shape.ShapeId] = collider;
-        if (entry.IsTrigger) _zones.Add(entry);
+        if (entry.IsTrigger)
+        {
+            _zones.Add(entry);
+            _staticTriggers++;
+        }
+        // Bodies at rest do not look for it themselves.
+        QueueCheck(entry);
         WatchForMoves(entry);
     }
 
@@ -187,6 +194,8 @@ public sealed partial class PhysicsWorld
         collider.Entry = entry;
         body.Colliders.Add(entry);
         body.MassDirty = true;
+        // Found by nothing while its body rests: the body looks again.
+        body.NeedsCheck = true;
         _byShapeId[shape.ShapeId] = collider;
         if (entry.IsTrigger) _bodyTriggers++;
     }
@@ -208,7 +217,11 @@ public sealed partial class PhysicsWorld
         _byShapeId.Remove(shape.ShapeId);
         if (entry.StaticBody is { } staticBody)
         {
-            if (entry.IsTrigger) _zones.Remove(entry);
+            if (entry.IsTrigger)
+            {
+                _zones.Remove(entry);
+                _staticTriggers--;
+            }
             staticBody.BeginCollide -= _onBeginCollide;
             _world!.Remove(staticBody);
             RemoveSlot(_statics, entry.StaticSlot, static (e, slot) => e.StaticSlot = slot);
@@ -217,6 +230,8 @@ public sealed partial class PhysicsWorld
         else
         {
             if (entry.IsTrigger) _bodyTriggers--;
+            // On the trigger grid while its body rests.
+            _zones.Remove(entry);
             shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
     }

@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
             if (position == entry.SyncedPosition && rotation == entry.SyncedRotation) continue;
             entry.SyncedPosition = position;
             entry.SyncedRotation = rotation;
+            QueueCheck(entry);
             if (entry.StaticBody is { } body)
             {
                 body.Position = position.ToJitter();

@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _surfaces = new SurfaceStreamer(_byShapeId);
+        // Pairs carried over while both sides rest were tested under the old matrix.
+        Layers.Changed += () => _checkAll = true;
     }
 
     /// <summary>Which collision layers meet.</summary>
@@ -129,7 +131,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _byShapeId.Clear();
         _surfaceContacts.Clear();
         _zones.Clear();
+        _staticsToCheck.Clear();
         _bodyTriggers = 0;
+        _staticTriggers = 0;
         _triggerTracker.Clear();
         _world?.Dispose();
         _world = null;

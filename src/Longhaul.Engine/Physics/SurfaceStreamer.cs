@@ -27,6 +27,7 @@ internal sealed class SurfaceStreamer
     readonly Dictionary<ulong, Collider> _byShapeId;
     readonly List<ColliderEntry> _surfaces = [];
     long _step;
+    int _largestTile;
 
     public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
 
@@ -49,6 +50,7 @@ internal sealed class SurfaceStreamer
         entry.Tiles = new SurfaceTile[count];
         for (int i = 0; i < count; i++)
         {
+            _largestTile = Math.Max(_largestTile, surface.TriangleCount(i));
             var tile = new SurfaceTile(entry, i);
             var local = surface.LocalTileBounds(i);
             entry.Tiles[i] = tile;
@@ -162,6 +164,7 @@ internal sealed class SurfaceStreamer
             carrier.Triangles.Add(triangle);
             _byShapeId[triangle.ShapeId] = surface;
         }
+        if (carrier.GrownTo < _largestTile && count > 0) GrowToLargest(carrier, surface, tile.Index);
         tile.ActiveSlot = _active.Count;
         _active.Add(tile);
     }
@@ -190,6 +193,33 @@ internal sealed class SurfaceStreamer
         }
         _active.RemoveAt(last);
         tile.ActiveSlot = -1;
+    }
+
+    /// <summary>
+    /// Jitter2 grows a body's shape list as shapes come. A pooled carrier taking a bigger tile than it ever held grew
+    /// it again, now and then for minutes of driving; filled once to the biggest tile's size with copies of a triangle
+    /// it already holds (in and out before any step), it never allocates again.
+    /// </summary>
+    void GrowToLargest(TileCarrier carrier, SurfaceCollider surface, int tileIndex)
+    {
+        var body = carrier.Body;
+        var triangles = carrier.Triangles;
+        int held = triangles.Count;
+        surface.GetTriangle(tileIndex, 0, out var a, out var b, out var c);
+        for (int i = held; i < _largestTile; i++)
+        {
+            var copy = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
+            copy.Set(surface, a, b, c);
+            body.AddShape(copy, MassInertiaUpdateMode.Preserve);
+            triangles.Add(copy);
+        }
+        for (int i = triangles.Count - 1; i >= held; i--)
+        {
+            body.RemoveShape(triangles[i], MassInertiaUpdateMode.Preserve);
+            _pool.Push(triangles[i]);
+            triangles.RemoveAt(i);
+        }
+        carrier.GrownTo = _largestTile;
     }
 
     static TileCarrier NewCarrier(World world)

@@ -11,4 +11,7 @@ internal sealed class TileCarrier(JBody body)
     public JBody Body { get; } = body;
 
     public readonly List<SurfaceTriangle> Triangles = new(128);
+
+    /// <summary>The most shapes its Jitter2 body has held at once, so that its shape list is at least that long.</summary>
+    public int GrownTo;
 }

@@ -3,9 +3,10 @@ using Jitter2.LinearMath;
 namespace Longhaul.Engine.Physics;
 
 /// <summary>
-/// The static trigger zones on a coarse grid over the ground plane, so that a moving body finds the few zones near it
-/// with a lookup or two, and a zone far from every moving body costs nothing. A zone wider than many cells is kept
-/// aside and looked at by every query, rather than copied into hundreds of cells.
+/// What stands still, on a coarse grid over the ground plane: the static trigger zones, and the colliders of bodies at
+/// rest. A moving body finds the few zones and resting triggers near it with a lookup or two, a static that moves finds
+/// the resting bodies it may now overlap, and whatever no moving thing comes near costs nothing. A collider wider than
+/// many cells is kept aside and looked at by every query, rather than copied into hundreds of cells.
 /// </summary>
 internal sealed class TriggerGrid
 {

@@ -1,8 +1,12 @@
+using Longhaul.Engine.Core;
+
 namespace Longhaul.Engine.Physics;
 
 /// <summary>
 /// The trigger overlaps of consecutive steps: a pair seen for the first time is an enter, a pair seen again a stay,
-/// a pair no longer seen a leave. Pairs whose collider is switched off are dropped without a word.
+/// a pair no longer seen a leave. Pairs whose collider is switched off are dropped without a word. A pair neither of
+/// whose colliders moved in the step is not looked for at all and is carried over as it was; stays go only to pairs
+/// with a behaviour that hears them, so that traffic standing still inside scenery's zones costs nothing.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -24,7 +28,8 @@ internal sealed class TriggerTracker
 
     internal List<ContactEvent> Events => _events;
 
-    public void BeginStep() => _step++;
+    /// <summary>Starts a step; <paramref name="step"/> is the world's step count, which colliders' moves are stamped with.</summary>
+    public void BeginStep(long step) => _step = step;
 
     /// <summary>The trigger and the other collider overlap in this step.</summary>
     public void Touch(Collider trigger, Collider other)
@@ -45,10 +50,20 @@ internal sealed class TriggerTracker
     /// <summary>After every overlap of the step was touched: stays for the pairs still there, leaves for the rest.</summary>
     public void EndStep()
     {
+        int listeners = BehaviourHookTable.AddedVersion;
         for (int i = 0; i < _pairs.Count; i++)
         {
             var pair = _pairs[i];
-            if (pair.LastSeen == _step) _events.Add(new ContactEvent(ContactKind.Stay, pair.Trigger, pair.Other));
+            if (pair.LastSeen != _step)
+            {
+                if (!StoodStill(pair.Trigger) || !StoodStill(pair.Other)) continue;
+                pair.LastSeen = _step;
+                _pairs[i] = pair;
+            }
+            if (HearsStays(pair.Trigger, listeners) || HearsStays(pair.Other, listeners))
+            {
+                _events.Add(new ContactEvent(ContactKind.Stay, pair.Trigger, pair.Other));
+            }
         }
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
@@ -74,6 +89,32 @@ internal sealed class TriggerTracker
         _pairs.Clear();
         _index.Clear();
         _events.Clear();
+    }
+
+    bool StoodStill(Collider collider) => collider.Entry is { } entry && entry.MovedStep != _step;
+
+    /// <summary>Worked out again only when behaviours were added since, so a stay costs a comparison or two.</summary>
+    static bool HearsStays(Collider collider, int listeners)
+    {
+        var entry = collider.Entry;
+        if (entry is null) return false;
+        if (entry.ListenVersion != listeners)
+        {
+            entry.ListenVersion = listeners;
+            var body = collider.AttachedBody;
+            entry.HearsStays = HasStayListener(collider.Owner) || (body is not null && body.Owner != collider.Owner && HasStayListener(body.Owner));
+        }
+        return entry.HearsStays;
+    }
+
+    static bool HasStayListener(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour && BehaviourHookTable.HearsTriggerStays(behaviour.GetType())) return true;
+        }
+        return false;
     }
 
     static long KeyOf(Collider a, Collider b)
