@@ -31,6 +31,7 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
     RigidBody? _body;
     TrafficWheels? _wheels;
     ITrafficSpeedRule? _rule;
+    TrafficTrailerAdder? _adder;
     bool _ruleLooked;
 
     /// <summary>Speed along the vehicle's heading, metres per second.</summary>
@@ -53,6 +54,7 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
         if (!_ruleLooked)
         {
             _rule = Get<ITrafficSpeedRule>();
+            _adder = Get<TrafficTrailerAdder>();
             _ruleLooked = true;
         }
         // A rule of the vehicle's own (a bus pulling in at its stop) may ask for less than the driver, never more.
@@ -62,6 +64,28 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
         // locked tyres could: a stopped car shoved by the player's truck slides, it is not a wall that launches the truck.
         if (acceleration < 0f && speed < 0.5f)
             acceleration = Math.Clamp(-speed / PhysicsWorld.FixedStep * 0.5f, -MaxDeceleration, MaxDeceleration);
-        _body.AddForce(forward * (_body.Mass * acceleration));
+        _body.AddForce(forward * (RigMass() * TyreAcceleration(acceleration, forward)));
+    }
+
+    /// <summary>
+    /// What the tyres must give for the vehicle to gain <paramref name="acceleration"/> along its heading: on a slope
+    /// gravity already pulls it along (downhill) or back (uphill), and the driver's model knows nothing of hills, so
+    /// the tyres make up the difference. What they can give is still bounded by the engine and their grip.
+    /// </summary>
+    float TyreAcceleration(float acceleration, Vector3 forward)
+    {
+        float gravityAlong = Vector3.Dot(Runtime.Physics.Gravity, forward);
+        // The engine's reserve is for gaining speed; holding it uphill is on top of that, up to what the tyres grip
+        // (the brakes' limit is the tyres' too).
+        float engine = MathF.Min(MaxAcceleration + MathF.Max(0f, -gravityAlong), MaxDeceleration);
+        return Math.Clamp(acceleration - gravityAlong, -MaxDeceleration, engine);
+    }
+
+    /// <summary>The vehicle's mass with its trailer's: the brakes and the engine move the whole rig, not the tractor alone.</summary>
+    float RigMass()
+    {
+        float mass = _body!.Mass;
+        if (_adder?.Trailer?.Get<RigidBody>() is { IsKinematic: false } trailer) mass += trailer.Mass;
+        return mass;
     }
 }
