@@ -30,6 +30,32 @@ public class BusTests
     }
 
     [Fact]
+    public void A_bus_runs_its_line_round_the_stops_in_order_twice_and_never_turns_off_it()
+    {
+        using var town = new TownBlock();
+        // Coming into town down an arm: the line's stop it reaches soonest is East, just round the corner.
+        var bus = town.Bus(town.Inbound("Arm B"), distance: 40f, seed: 3);
+        var stopper = bus.Get<BusStopper>()!;
+        var path = bus.Get<LanePathFollower>()!;
+        var served = new List<int>();
+        var strayedOnto = new HashSet<string>();
+        int startLane = path.Lane;
+        int wasAt = -1;
+        for (int frame = 0; frame < 600 * 60 && served.Count < 6; frame++)
+        {
+            town.Host.RunFrame();
+            if (stopper.DwellingAt >= 0 && wasAt < 0) served.Add(stopper.DwellingAt);
+            wasAt = stopper.DwellingAt;
+            var lane = town.Network.Lanes[path.Lane];
+            bool onTheLine = lane.Forward && town.Network.Roads[lane.Road].Name is "North" or "East" or "South" or "West";
+            if (path.Lane != startLane && !onTheLine) strayedOnto.Add(town.Network.Roads[lane.Road].Name + (lane.Forward ? " out" : " back"));
+        }
+
+        Assert.Equal([1, 2, 0, 1, 2, 0], served);
+        Assert.Empty(strayedOnto);
+    }
+
+    [Fact]
     public void Vehicles_of_a_template_share_one_mesh_and_every_vehicle_one_material()
     {
         using var track = new TrafficTrack();
