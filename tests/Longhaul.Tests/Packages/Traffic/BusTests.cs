@@ -1,3 +1,4 @@
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Rendering;
 using Longhaul.Packages.Traffic;
 using Xunit;
@@ -53,6 +54,28 @@ public class BusTests
 
         Assert.Equal([1, 2, 0, 1, 2, 0], served);
         Assert.Empty(strayedOnto);
+    }
+
+    [Fact]
+    public void A_rule_added_to_a_live_bus_holds_it_beside_its_stopper_and_once_off_the_bus_still_serves_its_stop()
+    {
+        using var track = new TrafficTrack();
+        var bus = track.Car(distance: 20f, seed: 4, template: TrafficTemplate.Bus);
+        var stopper = bus.Get<BusStopper>()!;
+        stopper.Network = track.Network;
+        stopper.Stops = [new BusStop("Green", track.First, 260f)];
+        track.Host.RunFor(3f);
+        var hold = bus.Add<HoldStill>();
+        track.Host.RunFor(8f);
+        Assert.True(TrafficTrack.Speed(bus) < 0.3f, $"the added rule should hold the bus, it runs at {TrafficTrack.Speed(bus)} m/s");
+
+        hold.Enabled = false;
+        Assert.True(track.Host.RunUntil(() => stopper.DwellingAt == 0, maxSeconds: 60f), "the bus never stopped at its stop");
+    }
+
+    sealed class HoldStill : Behaviour, ITrafficSpeedRule
+    {
+        public float AccelerationLimit(float forwardSpeed) => -8f;
     }
 
     [Fact]
