@@ -296,7 +296,31 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
             }
             if (sameWay >= 0) return sameWay;
         }
-        return next[NextTurn(next.Count)];
+        // A road that only ends in a turn back (the track to a yard gate) is nobody's through route: traffic keeps
+        // out of it while there is another way on, rather than queueing to turn round in a gateway.
+        int throughWays = 0;
+        for (int i = 0; i < next.Count; i++) if (!LeadsOnlyBack(next[i])) throughWays++;
+        if (throughWays == 0 || throughWays == next.Count) return next[NextTurn(next.Count)];
+        int pick = NextTurn(throughWays);
+        for (int i = 0; i < next.Count; i++)
+        {
+            if (LeadsOnlyBack(next[i])) continue;
+            if (pick-- == 0) return next[i];
+        }
+        return next[0];
+    }
+
+    /// <summary>Whether a lane ends where the only way on is back along its own road.</summary>
+    bool LeadsOnlyBack(int lane)
+    {
+        var lanes = _network!.Lanes;
+        var after = lanes[lane].Next;
+        for (int i = 0; i < after.Count; i++)
+        {
+            var other = lanes[after[i]];
+            if (other.Road != lanes[lane].Road || other.Forward == lanes[lane].Forward) return false;
+        }
+        return true;
     }
 
     bool SameWay(int a, int b)

@@ -68,6 +68,15 @@ internal sealed class TownBlock : IDisposable
         return bus;
     }
 
+    /// <summary>A live car <paramref name="distance"/> metres along <paramref name="lane"/>, turning as its seed says.</summary>
+    public SceneObject Car(int lane, float distance, int seed)
+    {
+        var car = TrafficVehicleFactory.Create(Host.Runtime, TrafficTemplate.Car, $"Car {seed}");
+        TrafficVehicleFactory.PlaceOnLane(car, Network, lane, distance, seed);
+        car.Get<TrafficToggle>()!.OnOrOff(true);
+        return car;
+    }
+
     public void Dispose() => Host.Dispose();
 
     int LaneOf(string road, bool forward)
