@@ -43,6 +43,10 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     IReadOnlyList<int>? _route;
     int _routeAt = -1;
 
+    // The lane this vehicle stands on in the list of dormant vehicles, or -1 while it is live or on none.
+    DormantOnLanes? _dormant;
+    int _dormantLane = -1;
+
     public int Lane { get; private set; } = -1;
 
     public int NextLane => _ahead[0];
@@ -86,6 +90,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         ArgumentNullException.ThrowIfNull(network);
         if ((uint)lane >= (uint)network.Lanes.Count) throw new ArgumentOutOfRangeException(nameof(lane), lane, "No such lane.");
         if (_occupant is not null) _occupancy?.Remove(_occupant);
+        LeaveDormantList();
         EndChange();
         _network = network;
         _turns = (uint)seed * 2654435761u ^ 0x9E3779B9u;
@@ -99,6 +104,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         Placements++;
         PickAhead();
         if (Enabled) Publish();
+        else if (IsDormant) JoinDormantList();
     }
 
     /// <summary>
@@ -197,8 +203,16 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         return connection < 0 ? 0f : network.Connections[connection].CutOut;
     }
 
+    /// <summary>The front and the tail of the vehicle, metres along <see cref="Lane"/>.</summary>
+    public float Front => Distance + FrontOffset;
+
+    public float Rear => Distance - RearOffset;
+
+    bool IsDormant => _body is { IsKinematic: true } && !Owner.IsDestroyed;
+
     protected override void OnEnable()
     {
+        LeaveDormantList();
         if (HasPath) Publish();
     }
 
@@ -206,6 +220,36 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     {
         if (_occupant is not null) _occupancy?.Remove(_occupant);
         if (_leftBehind is not null) _occupancy?.Remove(_leftBehind);
+        // Switched off as the vehicle falls dormant (its body already kinematic): it still stands in the road.
+        if (HasPath && IsDormant) JoinDormantList();
+    }
+
+    protected override void OnDestroy() => LeaveDormantList();
+
+    /// <summary>
+    /// Takes a dormant vehicle off the road for good, with its trailer: a live one is about to drive where it stands.
+    /// It is out of sight, so nobody sees it go, and the spawner puts traffic back where it is wanted.
+    /// </summary>
+    internal void TakeOffTheRoad()
+    {
+        if (!IsDormant) return;
+        LeaveDormantList();
+        Owner.Destroy();
+    }
+
+    void JoinDormantList()
+    {
+        LeaveDormantList();
+        _dormant ??= DormantOnLanes.Of(Runtime, _network!);
+        _dormant.Add(this, Lane);
+        _dormantLane = Lane;
+    }
+
+    void LeaveDormantList()
+    {
+        if (_dormantLane < 0) return;
+        _dormant?.Remove(this, _dormantLane);
+        _dormantLane = -1;
     }
 
     protected override void OnPhysicsStep()
