@@ -17,6 +17,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     /// <summary>How many junctions ahead the turns are chosen.</summary>
     public const int LanesAhead = 3;
 
+    /// <summary>How far short of the turn's start a vehicle may already have swung onto the next lane, metres.</summary>
+    const float HairpinReach = 15f;
+
     /// <summary>Metres from the vehicle's origin to its nose, and to the tail of its trailer or itself.</summary>
     public float FrontOffset = 2.2f;
 
@@ -259,9 +262,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         // One projection step a physics step: the vehicle moves well under a metre between them.
         var here = network.PointAt(Lane, Distance);
         Distance = MathF.Max(0f, Distance + Vector3.Dot(Transform.Position - here.Position, here.Direction));
-        if (NextLane >= 0 && Distance >= LeaveAt(Lane, NextLane))
+        if (NextLane >= 0 && TurnedOntoNext(network, out float onNext))
         {
-            Distance = Distance - LeaveAt(Lane, NextLane) + JoinAt(Lane, NextLane);
+            Distance = onNext;
             Lane = NextLane;
             if (_routeAt >= 0) _routeAt = _routeAt + 1 < _route!.Count && SameWay(_route[_routeAt + 1], Lane) ? _routeAt + 1 : -1;
             _ahead[0] = _ahead[1];
@@ -272,6 +275,28 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         }
         if (_changedFrom >= 0 && Distance - _changeStart > _changeLength) EndChange();
         Publish();
+    }
+
+    /// <summary>
+    /// Whether the vehicle has left its lane for the next one, and how far along that one it is. Normally when it
+    /// passes the point where the turn leaves the lane; but in a hairpin it turns in before its place along the old
+    /// lane ever gets there (measured along the old lane it even goes back), so near the end of the lane it also
+    /// counts as across once it is nearer the next lane than its own and past where the turn joins it.
+    /// </summary>
+    bool TurnedOntoNext(RoadNetwork network, out float onNext)
+    {
+        float leave = LeaveAt(Lane, NextLane);
+        float join = JoinAt(Lane, NextLane);
+        onNext = Distance - leave + join;
+        if (Distance >= leave) return true;
+        if (Distance < leave - HairpinReach) return false;
+        var position = Transform.Position;
+        var there = network.NearestOnLane(NextLane, position);
+        if (there.Distance <= join) return false;
+        var own = network.PointAt(Lane, Distance).Position;
+        if (there.Offset >= Vector2.Distance(new Vector2(own.X, own.Z), new Vector2(position.X, position.Z))) return false;
+        onNext = there.Distance;
+        return true;
     }
 
     /// <summary>Writes where the vehicle is into the occupancy index.</summary>
