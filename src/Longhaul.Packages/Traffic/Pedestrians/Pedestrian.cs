@@ -67,7 +67,7 @@ public sealed class Pedestrian : Behaviour
     const float StandingOnCrossing = 2f;
 
     /// <summary>How far to either side a walker on a pavement looks for a vehicle moving in across its way, and how soon it must arrive to count.</summary>
-    const float SideReach = 8f;
+    const float SideReach = 10f;
 
     const float ComingWithin = 2.5f;
 
@@ -224,7 +224,7 @@ public sealed class Pedestrian : Behaviour
             float clearance = _crowd.WayAhead.Clearance(physics, feet, forward, reach, Radius, onCrossingLeg ? StandingOnCrossing : float.PositiveInfinity);
             _clearAhead = clearance - Radius - StopShort;
         }
-        if (!onCrossingLeg) _vehicleComing = _crowd.WayAhead.IsComingAcross(physics, feet, forward, MathF.Min(1.5f, toEnd), SideReach, ComingWithin);
+        if (!onCrossingLeg) _vehicleComing = _crowd.WayAhead.IsComingAcross(physics, feet, forward, MathF.Min(VehicleReach, toEnd), SideReach, ComingWithin);
     }
 
     float WantedSpeed(out float sideways)
@@ -312,12 +312,18 @@ public sealed class Pedestrian : Behaviour
         _heldFor = heldWalking ? _heldFor + dt : 0f;
         if (_heldFor < TurnBackAfter) return;
         // Someone's parked across the pavement for good: go round the other way.
-        _heldFor = 0f;
         _heading = -_heading;
         _sideways = -_sideways;
+        if (State == PedestrianState.Waiting && !EnterLeg(Wrap(Leg + _heading)))
+        {
+            // Someone stands right behind at the kerb: turn round once they have moved.
+            _heading = -_heading;
+            _sideways = -_sideways;
+            return;
+        }
+        _heldFor = 0f;
         _clearAhead = float.PositiveInfinity;
         _lookIn = 0;
-        if (State == PedestrianState.Waiting) EnterLeg(Wrap(Leg + _heading));
     }
 
     void Move(float speed, float sidewaysTarget, float dt)
@@ -336,25 +342,28 @@ public sealed class Pedestrian : Behaviour
     /// <summary>Moves there unless that brings it nearer than <see cref="Separation"/> to another walker it is not already moving away from.</summary>
     bool TryMoveTo(float along, float side, float dt)
     {
-        var to = PositionAt(Leg, along, side, out _);
-        var from = Transform.Position;
-        if (_crowd is { } crowd)
-        {
-            for (int i = 0; i < crowd.Count; i++)
-            {
-                var other = crowd[i];
-                if (other == this || other._loop != _loop) continue;
-                var them = other.Transform.Position;
-                float after = FlatDistance(to, them);
-                if (after < Separation && after < FlatDistance(from, them) - 1e-4f) return false;
-            }
-        }
+        if (!IsRoomAt(PositionAt(Leg, along, side, out _), Transform.Position)) return false;
         float moved = MathF.Abs(along - Along);
         if ((along - Along) * _heading > 0f) _clearAhead -= moved;
         _speed = (along - Along) * _heading / dt;
         _stepPhase += (moved + MathF.Abs(side - _sideways)) * StepsPerMetre;
         Along = along;
         _sideways = side;
+        return true;
+    }
+
+    /// <summary>Whether a walker at <paramref name="from"/> may step to <paramref name="to"/>: not nearer than <see cref="Separation"/> to anyone it is not already moving away from.</summary>
+    bool IsRoomAt(Vector3 to, Vector3 from)
+    {
+        if (_crowd is not { } crowd) return true;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            var other = crowd[i];
+            if (other == this || other._loop != _loop) continue;
+            var them = other.Transform.Position;
+            float after = FlatDistance(to, them);
+            if (after < Separation && after < FlatDistance(from, them) - 1e-4f) return false;
+        }
         return true;
     }
 
@@ -372,20 +381,42 @@ public sealed class Pedestrian : Behaviour
                 State = PedestrianState.Waiting;
                 break;
             default:
-                LeaveCrossing();
-                EnterLeg(Wrap(Leg + _heading));
+                if (EnterLeg(Wrap(Leg + _heading))) LeaveCrossing();
                 break;
         }
     }
 
-    /// <summary>Onto a leg at its start for the walker's heading: walking a pavement, or waiting at a crossing's kerb.</summary>
-    void EnterLeg(int leg)
+    /// <summary>
+    /// Onto a leg at its start for the walker's heading: walking a pavement, or waiting at a crossing's kerb. The walker
+    /// stays where it stands round the corner (an offset towards the kerb becomes a step onto the crossing), so the
+    /// turn is no jump; false, and nothing changes, when someone stands where that would put it.
+    /// </summary>
+    bool EnterLeg(int leg)
     {
+        var here = PositionAt(Leg, Along, _sideways, out _);
+        var path = _loop!.Legs[leg];
+        float start = _heading > 0 ? 0f : path.Length;
+        var corner = PositionAt(leg, start, 0f, out var facing);
+        var offset = (here - corner) with { Y = 0f };
+        float onward = Math.Clamp(Vector3.Dot(offset, Vector3.Normalize(facing with { Y = 0f })), 0f, MathF.Min(1f, path.Length));
+        int oldLeg = Leg;
+        var oldState = State;
         Leg = leg;
-        Along = _heading > 0 ? 0f : _loop!.Legs[leg].Length;
-        State = _loop!.Crossings[leg] is null ? PedestrianState.Walking : PedestrianState.Waiting;
+        State = _loop.Crossings[leg] is null ? PedestrianState.Walking : PedestrianState.Waiting;
+        Room(out float right, out float left);
+        float side = Math.Clamp(Vector3.Dot(offset, PavementNetwork.RightOf(facing)), -left, right);
+        float along = start + _heading * onward;
+        if (!IsRoomAt(PositionAt(leg, along, side, out _), here))
+        {
+            Leg = oldLeg;
+            State = oldState;
+            return false;
+        }
+        Along = along;
+        _sideways = side;
         _clearAhead = float.PositiveInfinity;
         _lookIn = 0;
+        return true;
     }
 
     int Wrap(int leg)

@@ -39,17 +39,19 @@ internal sealed class WayAhead
     }
 
     /// <summary>
-    /// Whether a vehicle to either side of the way, within <paramref name="sideReach"/> of a point <paramref name="ahead"/>
-    /// metres on, is moving in across it fast enough to be there within <paramref name="within"/> seconds.
+    /// Whether a vehicle to either side of the way, within <paramref name="sideReach"/> of it anywhere up to
+    /// <paramref name="ahead"/> metres on, is moving in across it fast enough to be there within <paramref name="within"/> seconds.
     /// </summary>
     public bool IsComingAcross(PhysicsWorld physics, Vector3 feet, Vector3 forward, float ahead, float sideReach, float within)
     {
         var right = PavementNetwork.RightOf(forward);
         forward = Vector3.Normalize(forward with { Y = 0f });
         Gather(physics, feet, ahead + sideReach);
-        for (int step = 0; step <= 1; step++)
+        // Out to the sides from here and from points a metre and a half apart on: narrower than any vehicle.
+        int points = 1 + (int)MathF.Ceiling(ahead / SideRaySpacing);
+        for (int step = 0; step < points; step++)
         {
-            var origin = feet + forward * (ahead * step) + Vector3.UnitY * s_heights[1];
+            var origin = feet + forward * MathF.Min(ahead, step * SideRaySpacing) + Vector3.UnitY * s_heights[1];
             for (int side = -1; side <= 1; side += 2)
             {
                 var outwards = right * side;
@@ -60,6 +62,8 @@ internal sealed class WayAhead
         }
         return false;
     }
+
+    const float SideRaySpacing = 1.5f;
 
     /// <summary>Metres a second across the way below which a vehicle beside it is only drifting in its lane.</summary>
     const float MovingIn = 0.8f;
