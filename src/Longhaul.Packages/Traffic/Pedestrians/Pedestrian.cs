@@ -140,8 +140,31 @@ public sealed class Pedestrian : Behaviour
         _sideways = _speed = _heldFor = 0f;
         _clearAhead = float.PositiveInfinity;
         _vehicleComing = IsHeldByVehicle = false;
+        StepAsideFromOthers();
         if (IsActive) JoinCrowd();
         Pose();
+    }
+
+    /// <summary>Put down where someone already stands, a walker takes the nearest free spot along the pavement instead.</summary>
+    void StepAsideFromOthers()
+    {
+        if (Crossings?.Crowd is not { } crowd) return;
+        float wanted = Along, length = _loop!.Legs[Leg].Length;
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            float shift = (attempt + 1) / 2 * Separation * (attempt % 2 == 0 ? 1f : -1f);
+            float along = Math.Clamp(wanted + shift, 0f, length);
+            var at = PositionAt(Leg, along, 0f, out _);
+            bool free = true;
+            for (int i = 0; i < crowd.Count && free; i++)
+            {
+                var other = crowd[i];
+                free = other == this || other._loop != _loop || FlatDistance(at, other.Transform.Position) >= Separation;
+            }
+            if (!free) continue;
+            Along = along;
+            return;
+        }
     }
 
     protected override void OnEnable()
