@@ -304,7 +304,7 @@ public sealed class Pedestrian : Behaviour
         float forVehicles = _vehicleComing ? 0f : MathF.Max(0f, _clearAhead) * 2f;
         IsHeldByVehicle = forVehicles < 0.05f;
         speed = MathF.Min(speed, forVehicles);
-        // Back onto the walking line once they have passed, and before a corner, so that turning it is no jump.
+        // Over to the right to pass someone coming, or round a vehicle; back onto the walking line after.
         if (IsSteppingRound) sideways = _stepRound;
         else if (oncoming) sideways = PassOffset();
         return speed;

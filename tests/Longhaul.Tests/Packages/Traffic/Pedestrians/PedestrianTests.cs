@@ -42,12 +42,15 @@ public class PedestrianTests
         using var street = new TownStreet();
         var spawner = street.People(count: 8);
         street.Host.RunFrames(10); // the spawner wakes one a frame: all awake before they are placed
-        // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs.
+        // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs; half of
+        // them go round the other way, and so cross from the other kerb.
         var loop = street.Pavements.Loops[0];
         for (int i = 0; i < spawner.Pool.Count; i++)
         {
             int leg = i % 2 * 2;
-            spawner.Pool[i].PlaceOn(loop, leg, loop.Legs[leg].Length - 2f - 3f * (i / 2));
+            bool reversed = i % 4 >= 2;
+            float shortOf = 2f + 3f * (i / 4);
+            spawner.Pool[i].PlaceOn(loop, leg, reversed ? shortOf : loop.Legs[leg].Length - shortOf, reversed);
         }
         // A steady stream both ways, arriving at speed: the walkers must find the gaps (the drivers stop only for someone already on a crossing).
         var cars = new List<SceneObject>();
@@ -99,7 +102,8 @@ public class PedestrianTests
     {
         foreach (var entry in crossing.Lanes)
         {
-            float clearing = (entry.Across + crossing.LaneWidth / 2f) / walker.WalkSpeed;
+            float fromKerb = walker.Reversed ? crossing.Span - entry.Across : entry.Across;
+            float clearing = (fromKerb + crossing.LaneWidth / 2f) / walker.WalkSpeed;
             foreach (var car in cars)
             {
                 var toStripes = Vector3.Dot(crossing.Middle - car.Transform.Position, entry.Direction);

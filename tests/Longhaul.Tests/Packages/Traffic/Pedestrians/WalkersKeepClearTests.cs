@@ -148,6 +148,21 @@ public class WalkersKeepClearTests
     }
 
     [Fact]
+    public void A_walker_held_up_by_a_truck_that_stays_gives_up_and_goes_back_the_other_way()
+    {
+        using var street = new TownStreet();
+        street.Parked(new Vector3(3f, 0f, TownStreet.Trim + 30f), s_truck, 90f);
+        var walker = Place(street, [new(0, 24f, false, 1.3f)])[0];
+        Assert.True(street.Host.RunUntil(() => walker.IsHeldByVehicle, maxSeconds: 6f));
+        float heldAt = walker.Along, since = street.Host.Runtime.Time.SinceStart;
+        Assert.True(street.Host.RunUntil(() => walker.Reversed, maxSeconds: Pedestrian.TurnBackAfter + 2f));
+        Assert.InRange(street.Host.Runtime.Time.SinceStart - since, Pedestrian.TurnBackAfter - 0.5f, Pedestrian.TurnBackAfter + 0.5f);
+        street.Host.RunFor(5f);
+        Assert.False(walker.IsHeldByVehicle);
+        Assert.True(walker.Along < heldAt - 4f, $"the walker stayed at {walker.Along:0.0} m, held at {heldAt:0.0} m");
+    }
+
+    [Fact]
     public void The_same_start_gives_the_same_walk_at_any_frame_rate()
     {
         var at30 = Record(fps: 30f);
