@@ -225,9 +225,9 @@ public sealed class Pedestrian : Behaviour
         var crossing = _loop!.Crossings[Leg]!;
         float now = Crossings!.Now;
         if (!float.IsPositiveInfinity(_clearAhead)) return;
-        if (!CrossingGapRule.IsPeoplesTurn(crossing, now) || !CrossingGapRule.IsClear(Crossings, crossing, 0f, WalkSpeed, _heading > 0)) return;
+        if (!CrossingGapRule.IsPeoplesTurn(Crossings, crossing, now) || !CrossingGapRule.IsClear(Crossings, crossing, 0f, WalkSpeed, _heading > 0)) return;
         _onCrossing = crossing;
-        crossing.StepOn(now);
+        Crossings.StepOn(crossing, now);
         State = PedestrianState.Crossing;
     }
 
@@ -501,7 +501,7 @@ public sealed class Pedestrian : Behaviour
     void LeaveCrossing()
     {
         if (_onCrossing is null) return;
-        _onCrossing.StepOff(Crossings is not null ? Crossings.Now : Time.SinceStart);
+        Crossings?.StepOff(_onCrossing, Crossings.Now);
         _onCrossing = null;
         if (State is PedestrianState.Crossing or PedestrianState.SteppingBack) State = PedestrianState.Waiting;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Packages.Traffic;
 using Longhaul.Packages.Traffic.Pedestrians;
+using Longhaul.Tests.Support;
 using Xunit;
 
 namespace Longhaul.Tests.Packages.Traffic.Pedestrians;
@@ -149,7 +150,7 @@ public class PedestrianTests
     }
 
     [Fact]
-    public void A_driver_finds_the_stop_line_of_an_occupied_crossing_ahead_and_nothing_once_past_it_or_when_it_is_empty()
+    public void A_driver_finds_the_stop_line_of_an_occupied_crossing_ahead_and_nothing_once_past_it_when_it_is_empty_or_in_another_scene()
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 1);
@@ -176,6 +177,15 @@ public class PedestrianTests
         Assert.True(street.Crossings.IsOccupied(far.Index));
         Assert.False(street.Crossings.IsOccupied(loop.Crossings[3]!.Index));
         Assert.False(street.Crossings.IsOccupied(-1));
+
+        // The layout is shared by every scene built from the same map, in this host and any other: who is on a
+        // crossing is this scene's alone, and another scene's drivers see it empty.
+        using var otherHost = TestHost.OneScene(_ => { });
+        var otherScene = otherHost.Runtime.CreateObject<PedestrianCrossings>("Crossings");
+        otherScene.Pavements = street.Pavements;
+        otherHost.RunFrame();
+        Assert.False(otherScene.IsOccupied(far.Index));
+        Assert.Equal(float.PositiveInfinity, otherScene.DistanceToOccupiedCrossing(lane, 100f, -1, 500f));
     }
 
     [Fact]
@@ -202,13 +212,13 @@ public class PedestrianTests
         for (int frame = 0; frame < 40 * 60 && Front() < entry.Distance + 10f; frame++)
         {
             street.Host.RunFrame();
-            if (far.IsOccupied)
+            if (street.Crossings.IsOccupied(far.Index))
             {
                 furthestWhileOccupied = MathF.Max(furthestWhileOccupied, Front());
                 stood |= TownStreet.Speed(car) < 0.3f;
             }
         }
-        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {far.IsOccupied}");
+        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {street.Crossings.IsOccupied(far.Index)}");
         Assert.True(furthestWhileOccupied <= stopLine + 0.3f, $"the car's nose reached {furthestWhileOccupied - stopLine:0.00} m past the stop line with someone on the crossing");
         Assert.Equal(0, walker.StepsBack);
         Assert.True(Front() >= entry.Distance + 10f, "the car should have driven on once the crossing was clear");
@@ -228,7 +238,7 @@ public class PedestrianTests
         Assert.True(street.Host.RunUntil(() => first.OnCrossing == far, maxSeconds: 2f));
 
         // Too late to join: the late one waits at the kerb until the crossing has been clear for the traffic's turn.
-        Assert.True(street.Host.RunUntil(() => !far.IsOccupied, maxSeconds: 30f));
+        Assert.True(street.Host.RunUntil(() => !street.Crossings.IsOccupied(far.Index), maxSeconds: 30f));
         float cleared = street.Host.Runtime.Time.SinceStart;
         Assert.True(late.State == PedestrianState.Waiting, $"late: {late.State} leg {late.Leg} at {late.Along:0.0}, first: {first.State} leg {first.Leg} at {first.Along:0.0}, t {cleared:0.0}");
         Assert.True(street.Host.RunUntil(() => late.OnCrossing == far, maxSeconds: 30f));
