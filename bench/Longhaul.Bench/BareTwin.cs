@@ -63,6 +63,8 @@ internal sealed class BareTwin
 
     public BareTwin(HeadlessHost host)
     {
+        // Solved in the same repeatable order as the engine's world.
+        _world.SolveMode = host.Runtime.Physics.World.SolveMode;
         var ground = _world.CreateRigidBody();
         // A plain box on a body placed below the surface: Jitter2 casts rays at a bare box exactly, as the engine does at its colliders.
         ground.AddShape(new BoxShape(VehicleBench.GroundSize, 2f, VehicleBench.GroundSize));

@@ -137,15 +137,17 @@ public static class VehicleBench
         {
             string what = $"{count} {(fullRigs ? "full rigs" : "trucks")}";
             var (_, _, host) = EngineStep(count, fullRigs);
+            // The engine's world solves in the repeatable order on one thread; the pool is tried in that order and in
+            // Jitter2's default one.
             var single = new BareTwin(host);
-            var pooled = new BareTwin(host) { MultiThread = true };
             var ordered = new BareTwin(host) { MultiThread = true };
-            ordered.World.SolveMode = SolveMode.Deterministic;
-            var results = Measure.Compare([single.Step, pooled.Step, ordered.Step], count >= 1000 ? 300 : 1000, blockSize: 25);
-            Measure.PrintPair($"bare Jitter2, {what}, pool", results[1], $"bare Jitter2, {what}, one thread", results[0]);
-            Measure.PrintPair($"bare Jitter2, {what}, pool, deterministic", results[2], $"bare Jitter2, {what}, one thread", results[0]);
-            Console.WriteLine($"{"",-52} same poses in two runs of 500 steps: one thread {Repeats(host, false, SolveMode.Regular)}, "
-                + $"pool {Repeats(host, true, SolveMode.Regular)}, pool deterministic {Repeats(host, true, SolveMode.Deterministic)}");
+            var pooled = new BareTwin(host) { MultiThread = true };
+            pooled.World.SolveMode = SolveMode.Regular;
+            var results = Measure.Compare([single.Step, ordered.Step, pooled.Step], count >= 1000 ? 300 : 1000, blockSize: 25);
+            Measure.PrintPair($"bare Jitter2, {what}, pool, repeatable", results[1], $"bare Jitter2, {what}, one thread", results[0]);
+            Measure.PrintPair($"bare Jitter2, {what}, pool, default order", results[2], $"bare Jitter2, {what}, one thread", results[0]);
+            Console.WriteLine($"{"",-52} same poses in two runs of 500 steps: one thread {Repeats(host, false, SolveMode.Deterministic)}, "
+                + $"pool repeatable {Repeats(host, true, SolveMode.Deterministic)}, pool default order {Repeats(host, true, SolveMode.Regular)}");
             host.Dispose();
         }
 
