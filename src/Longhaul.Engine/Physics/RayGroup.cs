@@ -81,6 +81,7 @@ public sealed class RayGroup
             {
                 ColliderShape placed => ((RigidBodyShape)placed, placed.Collider),
                 SurfaceTriangle triangle => (triangle, triangle.Collider),
+                RigidBodyShape other when other is IColliderProxy proxy => (other, proxy.Collider),
                 _ => ((RigidBodyShape?)null, (Collider?)null),
             };
             if (shape is null || collider is null || !PhysicsWorld.IsRayTarget(collider, layerMask, ignore, hitTriggers)) continue;

@@ -83,9 +83,9 @@ internal sealed class WheelSet
     /// </summary>
     public void Step(RigidBody body, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
     {
-        // The motion straight from the simulation, read once. The mounts are placed from the transform, which holds
-        // the same pose: placed from the body's own orientation they differ in the last bits, and a pull-away that
-        // long holds its line by symmetry alone is that sensitive.
+        // The motion straight from the simulation, read once. The mounts stay placed from the transform: the body's
+        // own orientation is the same pose but rounds differently, and that alone moves a long straight pull-away
+        // sideways by tens of centimetres.
         if (!body.ReadMotion(out var centre, out _, out var velocity, out var angularVelocity)) return;
         var transform = body.Transform;
         var rotation = transform.Rotation;
