@@ -1,0 +1,57 @@
+using Longhaul.Content.World;
+using Longhaul.Game.World;
+using Longhaul.Packages.Traffic;
+using Longhaul.Tests.Game.Driving;
+using Xunit;
+
+namespace Longhaul.Tests.Game.Traffic;
+
+/// <summary>
+/// The roads to the farm and the quarry end at the yards' gates, where an AI vehicle can only turn round. Cars that
+/// chose them at random queued up turning at the farm's gate and jammed the track the truck needs (the soak's farm
+/// jobs stood there for good); now through traffic is sent on at the junction instead.
+/// </summary>
+public class DeadEndTrafficTests
+{
+    [Fact]
+    public void Cars_that_pick_the_farm_road_at_Mill_Corner_are_sent_on_through_the_town_instead()
+    {
+        using var run = new DrivingRun(truck: 0, traffic: true).Drive(0, 0);
+        var host = run.Host;
+        var network = MapLoader.LoadPlayground().Network;
+        var router = host.Find<DeadEndRouter>()!;
+        int farmRoad = network.Roads.Single(r => r.Name == "Farm Road").Index;
+        int farmTrack = network.Roads.Single(r => r.Name == "Farm Track").Index;
+        int highway = network.Roads.Single(r => r.Name == "Highway").Index;
+        int millCorner = network.Junctions.Single(j => j.Name == "Mill Corner").Index;
+
+        // The whole branch out to the farm leads only to turning round; the way back, and the highway, do not.
+        int farmGate = network.Junctions.Single(j => j.Name == "Farm Gate").Index;
+        foreach (int lane in network.LanesOf(farmTrack)) Assert.Equal(network.Lanes[lane].EndJunctionIndex == farmGate, router.LeadsOnlyToDeadEnd(lane));
+        foreach (int lane in network.LanesOf(farmRoad)) Assert.Equal(network.Lanes[lane].EndJunctionIndex != millCorner, router.LeadsOnlyToDeadEnd(lane));
+        foreach (int lane in network.LanesOf(highway)) Assert.False(router.LeadsOnlyToDeadEnd(lane));
+
+        // Into Mill Corner on a lane that offers the farm road, three cars told to take it.
+        var intoCorner = network.Lanes.First(l => l.EndJunctionIndex == millCorner && l.Road != farmRoad &&
+            l.Next.Any(n => network.Lanes[n].Road == farmRoad) && l.Length > 160f);
+        int toFarm = intoCorner.Next.First(n => network.Lanes[n].Road == farmRoad);
+        var cars = new List<LanePathFollower>();
+        for (int i = 0; i < 3; i++)
+        {
+            var car = TrafficVehicleFactory.Create(host.Runtime, TrafficTemplate.Car, $"Farm-bound car {i}");
+            TrafficVehicleFactory.PlaceOnLane(car, network, intoCorner.Index, intoCorner.Length - 90f - 20f * i, 11 + i);
+            var path = car.Get<LanePathFollower>()!;
+            path.TakeNext(toFarm);
+            car.Get<TrafficToggle>()!.OnOrOff(true);
+            cars.Add(path);
+        }
+
+        for (int frame = 0; frame < 60 * 50 && cars.Any(c => c.LanesDriven == 0); frame++) host.RunFrame(0.02f);
+        foreach (var path in cars)
+        {
+            Assert.True(path.LanesDriven > 0, $"{path.Owner.Name} never got through Mill Corner, at {path.Transform.Position}");
+            Assert.NotEqual(farmRoad, network.Lanes[path.Lane].Road);
+        }
+        Assert.True(router.Redirected >= 3);
+    }
+}
