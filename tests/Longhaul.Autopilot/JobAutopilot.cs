@@ -116,7 +116,7 @@ public sealed class JobAutopilot
             while (!_play.HasJobEnded)
             {
                 float now = _host.Runtime.Time.SinceStart;
-                if (now - started > maxSeconds) return Stop($"ran out of time at {Describe()}");
+                if (now - started > maxSeconds) return Stop($"ran out of time at {Describe()}; {WhatIsAhead()}");
                 if (StopWhen?.Invoke(this) == true) return Stop(null);
                 Path.Track(_truck.Transform.Position);
                 if (Path.OffPath > 20f) return Stop($"left the way at {Describe()}");
@@ -125,7 +125,9 @@ public sealed class JobAutopilot
                     bestProgress = Path.Progress;
                     stuckSince = now;
                 }
-                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
+                // Standing in a queue is not being snagged: a player waits for the traffic ahead, for a while.
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 30f))
+                    return Stop($"snagged at {Describe()}; {WhatIsAhead()}");
 
                 if (toll < _tollStops.Count && _truck.SpeedKmh < 1f && (Path.Progress >= _tollStops[toll] - 1.5f || QueuedAtToll(_tollStops[toll])))
                 {
@@ -264,7 +266,8 @@ public sealed class JobAutopilot
         if (hit.Body is not { } other || other.Owner.Get<TrafficToggle>() is null) return float.MaxValue;
         float leader = MathF.Max(0f, Vector3.Dot(other.Velocity, forward));
         float room = hit.Distance - SafeGap;
-        if (room < 0f && speed < 0.5f) NoteHold(other);
+        // Standing at about the gap it keeps counts: a queue that does not move holds the truck just as well.
+        if (room < 0.5f && speed < 0.5f) NoteHold(other);
         return room <= 0f ? 0f : MathF.Sqrt(leader * leader + 2f * Braking * room);
     }
 
@@ -288,6 +291,19 @@ public sealed class JobAutopilot
         string state = driver is null ? "" : $", waiting {driver.IsWaiting} ({driver.LastVerdict}), its gap {driver.Gap:0.0} m";
         LongestHold = new TrafficHold(_holdSeconds, _truck.Transform.Position, Path.Progress,
             $"'{other.Owner.Name}' at {other.Owner.Transform.Position:0}, {other.Velocity.Length():0.0} m/s{state}");
+    }
+
+    /// <summary>Seconds the drive waits without progress behind traffic before it calls itself snagged.</summary>
+    const float QueuePatience = 120f;
+
+    bool IsHeldByTraffic => _holdFrame >= _frame - 1;
+
+    /// <summary>What stands straight ahead of the truck's nose, for a fault's description.</summary>
+    string WhatIsAhead()
+    {
+        var nose = _truck.Transform.TransformPoint(new Vector3(0f, 1.2f, _truck.Settings.LengthM / 2f + 0.2f));
+        if (!_host.Runtime.Physics.RayCast(nose, _truck.Transform.Forward, 30f, out var hit, ignore: _truck.Body)) return "nothing ahead within 30 m";
+        return $"ahead, {hit.Distance:0.0} m: '{hit.Collider.Owner.Name}'{(hit.Body is null ? "" : $" moving at {hit.Body.Velocity.Length():0.0} m/s")}; longest hold {LongestHold}";
     }
 
     string Describe() =>
