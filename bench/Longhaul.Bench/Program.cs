@@ -22,12 +22,15 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["map-load"] = MapBench.Load,
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
+    ["solver"] = SolverBench.Run,
 };
 
 var names = new List<string>();
 foreach (var arg in args)
 {
     if (arg == "--quick") Measure.UseQuickMode();
+    // The soak's developer trace reads its own option.
+    else if (arg.StartsWith("--trace", StringComparison.Ordinal)) continue;
     else names.Add(arg);
 }
 if (names.Count == 0) names.AddRange(benchmarks.Keys);

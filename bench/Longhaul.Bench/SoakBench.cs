@@ -17,7 +17,9 @@ namespace Longhaul.Bench;
 /// route of every location in turn with traffic on, restarting the scene for each job as the level-complete panel's
 /// restart does. Callback faults are logged rather than thrown, so that one does not end the soak; they are counted,
 /// with the jobs completed and failed, the managed memory after a full collection every ten minutes of game time, and
-/// the slowest frame. <c>--quick</c> drives six minutes.
+/// the slowest frame. <c>--quick</c> drives six minutes. <c>--trace</c> prints a hash of where the truck and every AI
+/// vehicle were every simulated second (the same in every run, or something is left to chance); <c>--trace=file</c>
+/// also writes the positions out, to compare two runs line by line.
 /// </summary>
 public static class SoakBench
 {
@@ -57,6 +59,8 @@ public static class SoakBench
         using var host = new HeadlessHost(GameScenes.Register, rethrowCallbackErrors: false);
         host.Start(GameScenes.Playground);
         host.RunFrame();
+        using var trace = TraceOption() is { } traceFile ? new SoakTrace(host, traceFile.Length == 0 ? null : traceFile, TraceEvery()) : null;
+        var jobHashes = new List<string>();
         var wall = Stopwatch.StartNew();
         var frameClock = new Stopwatch();
         double slowest = 0;
@@ -96,6 +100,7 @@ public static class SoakBench
                         slowestWhere = $"job {job + 1}, {pilot.Path.Progress:0} m along location {location} route {route}, {spawner?.Count ?? 0} vehicles";
                     }
                     frames++;
+                    trace?.Frame(job + 1, truck.Transform, spawner);
                     float minutes = (host.Runtime.Time.SinceStart - started) / 60f;
                     if (spawner is not null && frames % 50 == 0)
                     {
@@ -115,6 +120,7 @@ public static class SoakBench
                 bool done = pilot.Drive();
                 frameClock.Reset();
                 if (pilot.LongestHold.Seconds > 0f) holds.Add((pilot.LongestHold, $"job {job + 1} (location {location}, route {route})"));
+                if (trace is not null) jobHashes.Add($"{trace.Hash:x16}"[..6]);
                 if (done && play.HasJobEnded) completed++;
                 else if (!done)
                 {
@@ -143,5 +149,30 @@ public static class SoakBench
         foreach (var (hold, where) in holds.OrderByDescending(h => h.Hold.Seconds).Take(5)) Console.WriteLine($"  held longest: {where}: {hold}");
         foreach (var line in host.Log.Lines.Where(e => e.Level == LogLevel.Error).Take(5)) Console.WriteLine($"  logged: {line.Line}");
         Console.WriteLine($"  log lines kept by the headless host: {host.Log.Lines.Count}");
+        if (trace is not null)
+            Console.WriteLine($"  trace: {trace.Samples} samples, hash {trace.Hash:x16}; after each job {string.Join(" ", jobHashes)}");
+    }
+
+    /// <summary>Seconds between the trace's samples: <c>--trace-every=0.02</c> samples every physics step.</summary>
+    static float TraceEvery()
+    {
+        foreach (var arg in Environment.GetCommandLineArgs())
+        {
+            if (arg.StartsWith("--trace-every=", StringComparison.Ordinal) &&
+                float.TryParse(arg["--trace-every=".Length..], System.Globalization.CultureInfo.InvariantCulture, out float seconds) && seconds > 0f)
+                return seconds;
+        }
+        return 1f;
+    }
+
+    /// <summary>"" for <c>--trace</c>, the file for <c>--trace=file</c>, null without the option.</summary>
+    static string? TraceOption()
+    {
+        foreach (var arg in Environment.GetCommandLineArgs())
+        {
+            if (arg == "--trace") return "";
+            if (arg.StartsWith("--trace=", StringComparison.Ordinal)) return arg["--trace=".Length..];
+        }
+        return null;
     }
 }

@@ -11,9 +11,9 @@ namespace Longhaul.Engine.Physics;
 /// The physics of a running game on a Jitter2 world. Game time is cut into fixed steps of <see cref="FixedStep"/>
 /// seconds, at most <see cref="MaxStepsPerFrame"/> per frame, and time beyond that is dropped so that a stall never
 /// snowballs. Each step: transforms push kinematic bodies and moved static colliders, surface tiles stream in near
-/// moving bodies, the world steps (on one thread, so the same inputs give the same poses), dynamic bodies write their
-/// poses back, and trigger overlaps are found; <see cref="DispatchContacts"/> then hands the callbacks to the
-/// behaviours. The work is split by concern: the registry of bodies and colliders, the transform sync, contacts and
+/// moving bodies, the world steps (on one thread, its contacts in a repeatable order, so the same inputs give the same
+/// poses in every process), dynamic bodies write their poses back, and trigger overlaps are found;
+/// <see cref="DispatchContacts"/> then hands the callbacks to the behaviours. The work is split by concern: the registry of bodies and colliders, the transform sync, contacts and
 /// triggers, and ray casts each have their own file.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
@@ -148,6 +148,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJitter(),
             BroadPhaseFilter = new LayerFilter(Layers),
             NarrowPhaseFilter = new SurfaceContactFilter(),
+            // Contacts solved in a repeatable order: in the default order two processes that ran the same steps bit for
+            // bit part at the first contact a body lands on, and the same job with the same seed stops meeting the
+            // same traffic.
+            SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = MayEverTouch;
         return world;

@@ -34,8 +34,8 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Nose to tail, no vehicle appears closer than this to another.</summary>
     public float Spacing = 15f;
 
-    /// <summary>How many places one frame may try, so that a crowded ring never stalls a frame.</summary>
-    public int AttemptsPerFrame = 4;
+    /// <summary>How many places one physics step may try, so that a crowded ring never stalls a frame.</summary>
+    public int AttemptsPerStep = 4;
 
     public TrafficTemplate[] Templates = [TrafficTemplate.Car, TrafficTemplate.Car, TrafficTemplate.Van];
 
@@ -58,13 +58,17 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Driven vehicles alive, trailers not counted.</summary>
     public int Count { get; private set; }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Decided on the physics step, not the rendered frame: the draws from the seeded source then fall at the same
+    /// moments of game time whatever the frame rate, and the same job with the same seed meets the same traffic.
+    /// </summary>
+    protected override void OnPhysicsStep()
     {
         if (Network is null || Player is null || Player.Owner.IsDestroyed || Network.Lanes.Count == 0) return;
         _random ??= new Random(Seed);
         var centre = Player.Position;
         Prune(centre);
-        for (int attempt = 0; attempt < AttemptsPerFrame && Count < TargetCount; attempt++) TrySpawn(centre);
+        for (int attempt = 0; attempt < AttemptsPerStep && Count < TargetCount; attempt++) TrySpawn(centre);
     }
 
     void Prune(Vector3 centre)

@@ -15,6 +15,7 @@ public sealed class PedestrianCrossing
         Walk = walk;
         LaneArray = lanes;
         LaneWidth = laneWidth;
+        Span = ((walk.End - walk.Start) with { Y = 0f }).Length();
     }
 
     public int Index { get; }
@@ -26,6 +27,9 @@ public sealed class PedestrianCrossing
     public WalkPath Walk { get; }
 
     public IReadOnlyList<CrossingLane> Lanes => LaneArray;
+
+    /// <summary>Kerb to kerb on the flat, metres, measured as the lanes' <see cref="CrossingLane.Across"/> is.</summary>
+    public float Span { get; }
 
     /// <summary>The width of each lane it spans, metres.</summary>
     public float LaneWidth { get; }

@@ -9,7 +9,8 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// stopped vehicle at the stop line of each lane it spans, so every AI driver stops for it as it would behind a
 /// queue, and keeps out of a junction whose exit it blocks; drivers may also ask directly
 /// (<see cref="DistanceToOccupiedCrossing"/>, <see cref="IsOccupied"/>). Pedestrians ask it what is coming: per lane, the nearest vehicle approaching the crossing, found by a
-/// ray back along the lane, looked up at most once a frame per crossing however many people wait there.
+/// ray back along the lane, looked up at most once a physics step per crossing however many people wait there. It also
+/// keeps the scene's walkers in one crowd, so that each sees who is near it, and the clock they all walk by.
 /// </summary>
 public sealed class PedestrianCrossings : Behaviour
 {
@@ -34,6 +35,15 @@ public sealed class PedestrianCrossings : Behaviour
     long[] _sampledAt = [];
 
     /// <summary>The pavements and crossings of the town; set by the scene before the first frame.</summary>
+    /// <summary>The walkers awake in this scene.</summary>
+    internal PedestrianCrowd Crowd { get; } = new();
+
+    /// <summary>
+    /// Game time counted in physics steps, seconds: the walkers and the crossings' turns go by it, so that what they
+    /// do depends on the steps taken and never on how those steps fell into rendered frames.
+    /// </summary>
+    public float Now => (float)(Runtime.Physics.StepCount * (double)PhysicsWorld.FixedStep);
+
     public PavementNetwork? Pavements
     {
         get => _pavements;
@@ -125,7 +135,7 @@ public sealed class PedestrianCrossings : Behaviour
     {
         ArgumentNullException.ThrowIfNull(crossing);
         int c = crossing.Index;
-        if (_sampledAt[c] != Time.Frame) Sample(crossing);
+        if (_sampledAt[c] != Runtime.Physics.StepCount) Sample(crossing);
         gap = _gaps[c][entry];
         speed = _speeds[c][entry];
     }
@@ -160,7 +170,7 @@ public sealed class PedestrianCrossings : Behaviour
     void Sample(PedestrianCrossing crossing)
     {
         int c = crossing.Index;
-        _sampledAt[c] = Time.Frame;
+        _sampledAt[c] = Runtime.Physics.StepCount;
         var lanes = crossing.LaneArray;
         for (int e = 0; e < lanes.Length; e++)
         {
