@@ -20,6 +20,7 @@ public class DeadEndTrafficTests
         var host = run.Host;
         var network = MapLoader.LoadPlayground().Network;
         var router = host.Find<DeadEndRouter>()!;
+        var deadEnds = DeadEnds.Of(network);
         int farmRoad = network.Roads.Single(r => r.Name == "Farm Road").Index;
         int farmTrack = network.Roads.Single(r => r.Name == "Farm Track").Index;
         int highway = network.Roads.Single(r => r.Name == "Highway").Index;
@@ -27,9 +28,9 @@ public class DeadEndTrafficTests
 
         // The whole branch out to the farm leads only to turning round; the way back, and the highway, do not.
         int farmGate = network.Junctions.Single(j => j.Name == "Farm Gate").Index;
-        foreach (int lane in network.LanesOf(farmTrack)) Assert.Equal(network.Lanes[lane].EndJunctionIndex == farmGate, router.LeadsOnlyToDeadEnd(lane));
-        foreach (int lane in network.LanesOf(farmRoad)) Assert.Equal(network.Lanes[lane].EndJunctionIndex != millCorner, router.LeadsOnlyToDeadEnd(lane));
-        foreach (int lane in network.LanesOf(highway)) Assert.False(router.LeadsOnlyToDeadEnd(lane));
+        foreach (int lane in network.LanesOf(farmTrack)) Assert.Equal(network.Lanes[lane].EndJunctionIndex == farmGate, deadEnds.LeadsOnlyToDeadEnd(lane));
+        foreach (int lane in network.LanesOf(farmRoad)) Assert.Equal(network.Lanes[lane].EndJunctionIndex != millCorner, deadEnds.LeadsOnlyToDeadEnd(lane));
+        foreach (int lane in network.LanesOf(highway)) Assert.False(deadEnds.LeadsOnlyToDeadEnd(lane));
 
         // Into Mill Corner on a lane that offers the farm road, three cars told to take it.
         var intoCorner = network.Lanes.First(l => l.EndJunctionIndex == millCorner && l.Road != farmRoad &&
@@ -53,5 +54,35 @@ public class DeadEndTrafficTests
             Assert.NotEqual(farmRoad, network.Lanes[path.Lane].Road);
         }
         Assert.True(router.Redirected >= 3);
+    }
+
+    [Fact]
+    public void Around_a_truck_on_the_way_to_the_farm_no_vehicle_is_placed_heading_for_the_farms_gate()
+    {
+        using var run = new DrivingRun(truck: 0, traffic: true).Drive(1, 1);
+        var host = run.Host;
+        var network = MapLoader.LoadPlayground().Network;
+        var deadEnds = DeadEnds.Of(network);
+        // Halfway down the farm road, where most of the ring the spawner fills lies on the branch to the farm.
+        int farmRoad = network.Roads.Single(r => r.Name == "Farm Road").Index;
+        int inbound = network.LanesOf(farmRoad).First(l => deadEnds.LeadsOnlyToDeadEnd(l));
+        var at = network.PointAt(inbound, network.Lanes[inbound].Length / 2f);
+        var truck = run.Play.TruckLevels[Longhaul.Game.Menu.MainUI.TruckShowing].Get<Longhaul.Packages.Vehicles.VehicleController>()!;
+        truck.Teleport(at.Position + System.Numerics.Vector3.UnitY, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.Atan2(at.Direction.X, at.Direction.Z)));
+
+        var spawner = host.Find<TrafficSpawner>()!;
+        int seen = 0;
+        for (int frame = 0; frame < 20 * 50; frame++)
+        {
+            host.RunFrame(0.02f);
+            if (frame % 25 != 0) continue;
+            foreach (var vehicle in spawner.Vehicles)
+            {
+                if (vehicle.IsDestroyed || vehicle.Get<LanePathFollower>() is not { HasPath: true } path) continue;
+                seen++;
+                Assert.False(deadEnds.LeadsOnlyToDeadEnd(path.Lane), $"{vehicle.Name} is on lane {path.Lane}, heading for a dead end, at {vehicle.Transform.Position}");
+            }
+        }
+        Assert.True(seen > 0, "the spawner placed nothing near the farm road");
     }
 }
