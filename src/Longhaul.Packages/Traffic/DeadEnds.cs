@@ -5,7 +5,8 @@ namespace Longhaul.Packages.Traffic;
 
 /// <summary>
 /// Which lanes of a road network lead only to a dead end (every way on ends in turning round, as the tracks to the
-/// farm's and the quarry's gates do), and at which lanes a vehicle still has the choice. Worked out once per network.
+/// farm's and the quarry's gates do) while the rest of the network has a loop to drive, and at which lanes a vehicle
+/// still has the choice. Worked out once per network.
 /// </summary>
 public sealed class DeadEnds
 {
@@ -41,6 +42,9 @@ public sealed class DeadEnds
                 }
             }
         }
+        // A network with no loop at all (a test track, a single road) has nowhere better to send anyone: nothing is
+        // a dead end to avoid there.
+        if (Array.TrueForAll(_deadEnd, dead => dead)) Array.Clear(_deadEnd);
         var choices = new List<int>();
         for (int l = 0; l < lanes.Count; l++)
         {
