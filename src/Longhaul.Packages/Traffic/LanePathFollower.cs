@@ -17,6 +17,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     /// <summary>How many junctions ahead the turns are chosen.</summary>
     public const int LanesAhead = 3;
 
+    /// <summary>How far short of the turn's start a vehicle may already have swung onto the next lane, metres.</summary>
+    const float HairpinReach = 15f;
+
     /// <summary>Metres from the vehicle's origin to its nose, and to the tail of its trailer or itself.</summary>
     public float FrontOffset = 2.2f;
 
@@ -42,6 +45,10 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     // on, or -1 once it has left the route or driven past its end.
     IReadOnlyList<int>? _route;
     int _routeAt = -1;
+
+    // The lane this vehicle stands on in the list of dormant vehicles, or -1 while it is live or on none.
+    DormantOnLanes? _dormant;
+    int _dormantLane = -1;
 
     public int Lane { get; private set; } = -1;
 
@@ -86,6 +93,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         ArgumentNullException.ThrowIfNull(network);
         if ((uint)lane >= (uint)network.Lanes.Count) throw new ArgumentOutOfRangeException(nameof(lane), lane, "No such lane.");
         if (_occupant is not null) _occupancy?.Remove(_occupant);
+        LeaveDormantList();
         EndChange();
         _network = network;
         _turns = (uint)seed * 2654435761u ^ 0x9E3779B9u;
@@ -99,6 +107,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         Placements++;
         PickAhead();
         if (Enabled) Publish();
+        else if (IsDormant) JoinDormantList();
     }
 
     /// <summary>
@@ -197,8 +206,16 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         return connection < 0 ? 0f : network.Connections[connection].CutOut;
     }
 
+    /// <summary>The front and the tail of the vehicle, metres along <see cref="Lane"/>.</summary>
+    public float Front => Distance + FrontOffset;
+
+    public float Rear => Distance - RearOffset;
+
+    bool IsDormant => _body is { IsKinematic: true } && !Owner.IsDestroyed;
+
     protected override void OnEnable()
     {
+        LeaveDormantList();
         if (HasPath) Publish();
     }
 
@@ -206,6 +223,36 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     {
         if (_occupant is not null) _occupancy?.Remove(_occupant);
         if (_leftBehind is not null) _occupancy?.Remove(_leftBehind);
+        // Switched off as the vehicle falls dormant (its body already kinematic): it still stands in the road.
+        if (HasPath && IsDormant) JoinDormantList();
+    }
+
+    protected override void OnDestroy() => LeaveDormantList();
+
+    /// <summary>
+    /// Takes a dormant vehicle off the road for good, with its trailer: a live one is about to drive where it stands.
+    /// It is out of sight, so nobody sees it go, and the spawner puts traffic back where it is wanted.
+    /// </summary>
+    internal void TakeOffTheRoad()
+    {
+        if (!IsDormant) return;
+        LeaveDormantList();
+        Owner.Destroy();
+    }
+
+    void JoinDormantList()
+    {
+        LeaveDormantList();
+        _dormant ??= DormantOnLanes.Of(Runtime, _network!);
+        _dormant.Add(this, Lane);
+        _dormantLane = Lane;
+    }
+
+    void LeaveDormantList()
+    {
+        if (_dormantLane < 0) return;
+        _dormant?.Remove(this, _dormantLane);
+        _dormantLane = -1;
     }
 
     protected override void OnPhysicsStep()
@@ -215,9 +262,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         // One projection step a physics step: the vehicle moves well under a metre between them.
         var here = network.PointAt(Lane, Distance);
         Distance = MathF.Max(0f, Distance + Vector3.Dot(Transform.Position - here.Position, here.Direction));
-        if (NextLane >= 0 && Distance >= LeaveAt(Lane, NextLane))
+        if (NextLane >= 0 && TurnedOntoNext(network, out float onNext))
         {
-            Distance = Distance - LeaveAt(Lane, NextLane) + JoinAt(Lane, NextLane);
+            Distance = onNext;
             Lane = NextLane;
             if (_routeAt >= 0) _routeAt = _routeAt + 1 < _route!.Count && SameWay(_route[_routeAt + 1], Lane) ? _routeAt + 1 : -1;
             _ahead[0] = _ahead[1];
@@ -228,6 +275,28 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         }
         if (_changedFrom >= 0 && Distance - _changeStart > _changeLength) EndChange();
         Publish();
+    }
+
+    /// <summary>
+    /// Whether the vehicle has left its lane for the next one, and how far along that one it is. Normally when it
+    /// passes the point where the turn leaves the lane; but in a hairpin it turns in before its place along the old
+    /// lane ever gets there (measured along the old lane it even goes back), so near the end of the lane it also
+    /// counts as across once it is nearer the next lane than its own and past where the turn joins it.
+    /// </summary>
+    bool TurnedOntoNext(RoadNetwork network, out float onNext)
+    {
+        float leave = LeaveAt(Lane, NextLane);
+        float join = JoinAt(Lane, NextLane);
+        onNext = Distance - leave + join;
+        if (Distance >= leave) return true;
+        if (Distance < leave - HairpinReach) return false;
+        var position = Transform.Position;
+        var there = network.NearestOnLane(NextLane, position);
+        if (there.Distance <= join) return false;
+        var own = network.PointAt(Lane, Distance).Position;
+        if (there.Offset >= Vector2.Distance(new Vector2(own.X, own.Z), new Vector2(position.X, position.Z))) return false;
+        onNext = there.Distance;
+        return true;
     }
 
     /// <summary>Writes where the vehicle is into the occupancy index.</summary>

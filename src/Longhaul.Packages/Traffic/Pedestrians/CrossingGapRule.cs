@@ -29,9 +29,9 @@ public static class CrossingGapRule
     /// </summary>
     public const float TrafficTurn = 8f;
 
-    /// <summary>Whether it is the people's turn at <paramref name="crossing"/> at game time <paramref name="now"/>.</summary>
-    public static bool IsPeoplesTurn(PedestrianCrossing crossing, float now) =>
-        crossing.IsOccupied ? now - crossing.OccupiedSince <= JoinWindow : now - crossing.ClearedAt >= TrafficTurn;
+    /// <summary>Whether it is the people's turn at <paramref name="crossing"/> at game time <paramref name="now"/> (the watch's <see cref="PedestrianCrossings.Now"/>).</summary>
+    public static bool IsPeoplesTurn(PedestrianCrossings watch, PedestrianCrossing crossing, float now) =>
+        watch.IsOccupied(crossing.Index) ? now - watch.OccupiedSince(crossing.Index) <= JoinWindow : now - watch.ClearedAt(crossing.Index) >= TrafficTurn;
 
     /// <summary>Deceleration a driver can make without a fright, metres per second squared.</summary>
     public const float ComfortableBraking = 3.5f;

@@ -63,6 +63,9 @@ public sealed class Pedestrian : Behaviour
 
     const float StopShort = 0.5f;
 
+    /// <summary>The lines across the pavement a walker tries, this far apart, for a way round a vehicle.</summary>
+    const float StepRoundSpacing = 0.3f;
+
     /// <summary>On a crossing only a vehicle slower than this stands in the way; the moving traffic is the gap rule's.</summary>
     const float StandingOnCrossing = 2f;
 
@@ -92,6 +95,7 @@ public sealed class Pedestrian : Behaviour
     float _stepPhase;
     float _clearAhead = float.PositiveInfinity;
     bool _vehicleComing;
+    float _stepRound = float.NaN;
     int _lookIn;
     float _heldFor;
 
@@ -112,6 +116,9 @@ public sealed class Pedestrian : Behaviour
 
     /// <summary>Metres to the right of the walking line, as the walker faces.</summary>
     public float Sideways => _sideways;
+
+    /// <summary>Whether it is stepping round a vehicle that stands over part of the pavement.</summary>
+    public bool IsSteppingRound => !float.IsNaN(_stepRound);
 
     /// <summary>Whether a vehicle in or coming across its way holds it up now.</summary>
     public bool IsHeldByVehicle { get; private set; }
@@ -140,6 +147,7 @@ public sealed class Pedestrian : Behaviour
         _sideways = _speed = _heldFor = 0f;
         _clearAhead = float.PositiveInfinity;
         _vehicleComing = IsHeldByVehicle = false;
+        _stepRound = float.NaN;
         StepAsideFromOthers();
         if (IsActive) JoinCrowd();
         Pose();
@@ -217,9 +225,9 @@ public sealed class Pedestrian : Behaviour
         var crossing = _loop!.Crossings[Leg]!;
         float now = Crossings!.Now;
         if (!float.IsPositiveInfinity(_clearAhead)) return;
-        if (!CrossingGapRule.IsPeoplesTurn(crossing, now) || !CrossingGapRule.IsClear(Crossings, crossing, 0f, WalkSpeed, _heading > 0)) return;
+        if (!CrossingGapRule.IsPeoplesTurn(Crossings, crossing, now) || !CrossingGapRule.IsClear(Crossings, crossing, 0f, WalkSpeed, _heading > 0)) return;
         _onCrossing = crossing;
-        crossing.StepOn(now);
+        Crossings.StepOn(crossing, now);
         State = PedestrianState.Crossing;
     }
 
@@ -246,8 +254,34 @@ public sealed class Pedestrian : Behaviour
         {
             float clearance = _crowd.WayAhead.Clearance(physics, feet, forward, reach, Radius, onCrossingLeg ? StandingOnCrossing : float.PositiveInfinity);
             _clearAhead = clearance - Radius - StopShort;
+            if (!onCrossingLeg && State == PedestrianState.Walking) StepRound(physics, feet, forward, reach, float.IsFinite(clearance));
         }
         if (!onCrossingLeg) _vehicleComing = _crowd.WayAhead.IsComingAcross(physics, feet, forward, MathF.Min(VehicleReach, toEnd), SideReach, ComingWithin);
+    }
+
+    /// <summary>
+    /// A vehicle standing over part of the pavement: the walker moves over to the nearest line past it where there is
+    /// room, and back onto the walking line once that is clear again.
+    /// </summary>
+    void StepRound(PhysicsWorld physics, Vector3 feet, Vector3 forward, float reach, bool blocked)
+    {
+        var right = PavementNetwork.RightOf(forward);
+        var line = feet - right * _sideways;
+        var wayAhead = _crowd!.WayAhead;
+        if (IsSteppingRound && float.IsPositiveInfinity(wayAhead.Clearance(physics, line, forward, reach, Radius, float.PositiveInfinity))) _stepRound = float.NaN;
+        if (!blocked) return;
+        Room(out float toRight, out float toLeft);
+        for (int k = 1; k <= 4; k++)
+        {
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                float side = Math.Clamp(_sideways + sign * k * StepRoundSpacing, -toLeft, toRight);
+                if (MathF.Abs(side - _sideways) < StepRoundSpacing * 0.5f) continue;
+                if (!float.IsPositiveInfinity(wayAhead.Clearance(physics, line + right * side, forward, reach, Radius, float.PositiveInfinity))) continue;
+                _stepRound = side;
+                return;
+            }
+        }
     }
 
     float WantedSpeed(out float sideways)
@@ -270,8 +304,9 @@ public sealed class Pedestrian : Behaviour
         float forVehicles = _vehicleComing ? 0f : MathF.Max(0f, _clearAhead) * 2f;
         IsHeldByVehicle = forVehicles < 0.05f;
         speed = MathF.Min(speed, forVehicles);
-        // Back onto the walking line once they have passed, and before a corner, so that turning it is no jump.
-        if (oncoming) sideways = PassOffset();
+        // Over to the right to pass someone coming, or round a vehicle; back onto the walking line after.
+        if (IsSteppingRound) sideways = _stepRound;
+        else if (oncoming) sideways = PassOffset();
         return speed;
     }
 
@@ -346,6 +381,7 @@ public sealed class Pedestrian : Behaviour
         }
         _heldFor = 0f;
         _clearAhead = float.PositiveInfinity;
+        _stepRound = float.NaN;
         _lookIn = 0;
     }
 
@@ -438,6 +474,7 @@ public sealed class Pedestrian : Behaviour
         Along = along;
         _sideways = side;
         _clearAhead = float.PositiveInfinity;
+        _stepRound = float.NaN;
         _lookIn = 0;
         return true;
     }
@@ -464,7 +501,7 @@ public sealed class Pedestrian : Behaviour
     void LeaveCrossing()
     {
         if (_onCrossing is null) return;
-        _onCrossing.StepOff(Crossings is not null ? Crossings.Now : Time.SinceStart);
+        Crossings?.StepOff(_onCrossing, Crossings.Now);
         _onCrossing = null;
         if (State is PedestrianState.Crossing or PedestrianState.SteppingBack) State = PedestrianState.Waiting;
     }

@@ -30,6 +30,9 @@ public sealed class PedestrianCrossings : Behaviour
     LaneOccupancy? _occupancy;
     LaneOccupant[][] _standIns = [];
     bool[] _standing = [];
+    int[] _occupants = [];
+    float[] _occupiedSince = [];
+    float[] _clearedAt = [];
     float[][] _gaps = [];
     float[][] _speeds = [];
     long[] _sampledAt = [];
@@ -55,6 +58,12 @@ public sealed class PedestrianCrossings : Behaviour
             int count = value?.Crossings.Count ?? 0;
             _standIns = new LaneOccupant[count][];
             _standing = new bool[count];
+            // A new scene starts with nobody on the crossings, whatever another scene (or another host) left.
+            _occupants = new int[count];
+            _occupiedSince = new float[count];
+            _clearedAt = new float[count];
+            Array.Fill(_occupiedSince, float.NegativeInfinity);
+            Array.Fill(_clearedAt, float.NegativeInfinity);
             _gaps = new float[count][];
             _speeds = new float[count][];
             _sampledAt = new long[count];
@@ -70,14 +79,6 @@ public sealed class PedestrianCrossings : Behaviour
         }
     }
 
-    protected override void OnCreate()
-    {
-        // The town's crossings outlive a scene (the map's layout is worked out once a run): a new scene starts
-        // with nobody on them, whatever the last one left.
-        if (_pavements is null) return;
-        foreach (var crossing in _pavements.Crossings) crossing.Reset();
-    }
-
     protected override void OnPhysicsStep()
     {
         if (_pavements is not { } pavements) return;
@@ -86,8 +87,9 @@ public sealed class PedestrianCrossings : Behaviour
         for (int c = 0; c < crossings.Count; c++)
         {
             var crossing = crossings[c];
-            if (crossing.IsOccupied == _standing[c]) continue;
-            _standing[c] = crossing.IsOccupied;
+            bool occupied = _occupants[c] > 0;
+            if (occupied == _standing[c]) continue;
+            _standing[c] = occupied;
             var lanes = crossing.LaneArray;
             for (int e = 0; e < lanes.Length; e++)
             {
@@ -106,8 +108,37 @@ public sealed class PedestrianCrossings : Behaviour
     protected override void OnDisable() => RemoveStandIns();
 
     /// <summary>Whether anyone is on crossing number <paramref name="crossing"/> now.</summary>
-    public bool IsOccupied(int crossing) =>
-        _pavements is { } p && (uint)crossing < (uint)p.Crossings.Count && p.Crossings[crossing].IsOccupied;
+    public bool IsOccupied(int crossing) => Occupants(crossing) > 0;
+
+    /// <summary>How many pedestrians are on crossing number <paramref name="crossing"/> now, from the step off the kerb to the step onto the other.</summary>
+    public int Occupants(int crossing) => (uint)crossing < (uint)_occupants.Length ? _occupants[crossing] : 0;
+
+    /// <summary>When the first of the people now on a crossing stepped on (<see cref="Now"/>), or minus infinity.</summary>
+    public float OccupiedSince(int crossing) => (uint)crossing < (uint)_occupiedSince.Length ? _occupiedSince[crossing] : float.NegativeInfinity;
+
+    /// <summary>When the last one stepped off a crossing (<see cref="Now"/>), or minus infinity.</summary>
+    public float ClearedAt(int crossing) => (uint)crossing < (uint)_clearedAt.Length ? _clearedAt[crossing] : float.NegativeInfinity;
+
+    /// <summary>A pedestrian steps onto <paramref name="crossing"/>.</summary>
+    internal void StepOn(PedestrianCrossing crossing, float now)
+    {
+        if (!IsOurs(crossing)) return;
+        int c = crossing.Index;
+        if (_occupants[c] == 0) _occupiedSince[c] = now;
+        _occupants[c]++;
+    }
+
+    /// <summary>A pedestrian steps off <paramref name="crossing"/> at either kerb.</summary>
+    internal void StepOff(PedestrianCrossing crossing, float now)
+    {
+        if (!IsOurs(crossing) || _occupants[crossing.Index] == 0) return;
+        int c = crossing.Index;
+        _occupants[c]--;
+        if (_occupants[c] == 0) _clearedAt[c] = now;
+    }
+
+    bool IsOurs(PedestrianCrossing crossing) =>
+        _pavements is { } p && (uint)crossing.Index < (uint)p.Crossings.Count && p.Crossings[crossing.Index] == crossing;
 
     /// <summary>
     /// For a driver <paramref name="distance"/> metres along <paramref name="lane"/>, whose road goes on along
@@ -140,13 +171,13 @@ public sealed class PedestrianCrossings : Behaviour
         speed = _speeds[c][entry];
     }
 
-    static float Nearest(PavementNetwork pavements, int lane, float from, float best)
+    float Nearest(PavementNetwork pavements, int lane, float from, float best)
     {
         var crossings = pavements.CrossingsOn(lane);
         for (int i = 0; i < crossings.Length; i++)
         {
             var (crossing, entry) = crossings[i];
-            if (!crossing.IsOccupied) continue;
+            if (_occupants[crossing.Index] == 0) continue;
             float ahead = StopLineOf(crossing, entry) - from;
             if (ahead >= 0f && ahead < best) best = ahead;
         }

@@ -78,7 +78,8 @@ public class WalkersKeepClearTests
     [InlineData("parked across the pavement")]
     [InlineData("parked over the crossing")]
     [InlineData("driving in across the pavement")]
-    public void A_walker_stops_short_of_a_vehicle_in_its_way_and_walks_on_once_it_has_gone(string obstacle)
+    [InlineData("nosing out of a yard over part of the pavement")]
+    public void A_walker_stops_short_of_a_vehicle_in_its_way_or_steps_round_it_and_walks_on_once_it_has_gone(string obstacle)
     {
         using var street = new TownStreet();
         var loop = street.Pavements.Loops[0];
@@ -104,6 +105,12 @@ public class WalkersKeepClearTests
                 leaveAt = 15f;
                 passedRound = loop.RoundAt(2, 1f);
                 break;
+            case "nosing out of a yard over part of the pavement":
+                // From beyond the pavement's outer edge to 0.4 m short of the walking line: there is room on the kerb side.
+                truck = street.Parked(new Vector3(10f, 0f, z0 + 30f), s_truck, 90f);
+                walker = Place(street, [new(0, 20f, false, 1.3f)])[0];
+                passedRound = loop.RoundAt(0, 33f);
+                break;
             default:
                 // Out of the road and over the pavement at 4 m/s, just ahead of the walker.
                 truck = street.Parked(new Vector3(-6f, 0.4f, z0 + 30f), s_truck with { Z = 6f }, 90f);
@@ -115,7 +122,7 @@ public class WalkersKeepClearTests
         }
         var size = obstacle == "driving in across the pavement" ? s_truck with { Z = 6f } : s_truck;
         float closest = float.PositiveInfinity, heldShortAt = float.NaN;
-        bool held = false;
+        bool held = false, steppedRound = false;
         for (int frame = 0; frame < 30 * 60; frame++)
         {
             float now = frame / 60f;
@@ -123,6 +130,7 @@ public class WalkersKeepClearTests
             street.Host.RunFrame();
             if (now < leaveAt + 0.5f) closest = MathF.Min(closest, TownStreet.Clearance(walker.Transform.Position, truck, size));
             held |= walker.IsHeldByVehicle;
+            steppedRound |= walker.IsSteppingRound;
             if (MathF.Abs(now - (leaveAt - 1f)) < 1e-3f)
             {
                 Assert.True(walker.IsHeldByVehicle, $"a second before the truck leaves the walker is {walker.State}, not held, at {walker.Transform.Position}");
@@ -131,11 +139,27 @@ public class WalkersKeepClearTests
                 heldShortAt = TownStreet.Clearance(walker.Transform.Position, truck, size);
             }
         }
-        Assert.True(held, "the walker never stopped for the truck");
+        if (obstacle.StartsWith("nosing out")) Assert.True(steppedRound, "the walker never stepped round the truck");
+        else Assert.True(held, "the walker never stopped for the truck");
         Assert.True(closest >= Pedestrian.Radius, $"the walker came within {closest:0.00} m of the truck's side");
         // On the pavement it stands a short step from the truck's side, not metres back.
         if (obstacle == "parked across the pavement") Assert.InRange(heldShortAt, Pedestrian.Radius, 1.6f);
         Assert.True(loop.RoundAt(walker.Leg, walker.Along) > passedRound, $"the walker did not go on: {walker.State} on leg {walker.Leg} at {walker.Along:0.0}");
+    }
+
+    [Fact]
+    public void A_walker_held_up_by_a_truck_that_stays_gives_up_and_goes_back_the_other_way()
+    {
+        using var street = new TownStreet();
+        street.Parked(new Vector3(3f, 0f, TownStreet.Trim + 30f), s_truck, 90f);
+        var walker = Place(street, [new(0, 24f, false, 1.3f)])[0];
+        Assert.True(street.Host.RunUntil(() => walker.IsHeldByVehicle, maxSeconds: 6f));
+        float heldAt = walker.Along, since = street.Host.Runtime.Time.SinceStart;
+        Assert.True(street.Host.RunUntil(() => walker.Reversed, maxSeconds: Pedestrian.TurnBackAfter + 2f));
+        Assert.InRange(street.Host.Runtime.Time.SinceStart - since, Pedestrian.TurnBackAfter - 0.5f, Pedestrian.TurnBackAfter + 0.5f);
+        street.Host.RunFor(5f);
+        Assert.False(walker.IsHeldByVehicle);
+        Assert.True(walker.Along < heldAt - 4f, $"the walker stayed at {walker.Along:0.0} m, held at {heldAt:0.0} m");
     }
 
     [Fact]
