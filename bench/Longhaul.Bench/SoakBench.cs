@@ -68,6 +68,7 @@ public static class SoakBench
         long frames = 0;
         int completed = 0, failed = 0, thrown = 0, woken = 0;
         var faults = new List<string>();
+        var holds = new List<(TrafficHold Hold, string Job)>();
         var memory = new List<(float Minutes, long Bytes)>();
         float started = host.Runtime.Time.SinceStart, nextSample = 0f;
 
@@ -118,6 +119,7 @@ public static class SoakBench
                 };
                 bool done = pilot.Drive();
                 frameClock.Reset();
+                if (pilot.LongestHold.Seconds > 0f) holds.Add((pilot.LongestHold, $"job {job + 1} (location {location}, route {route})"));
                 if (trace is not null) jobHashes.Add($"{trace.Hash:x16}"[..6]);
                 if (done && play.HasJobEnded) completed++;
                 else if (!done)
@@ -144,6 +146,7 @@ public static class SoakBench
         Console.WriteLine($"  managed memory after a full collection: {string.Join(", ", memory.Select(m => $"{m.Minutes:0} min {m.Bytes / 1048576.0:0.0} MB"))} (goal: flat)");
         Console.WriteLine($"  slowest frame {slowest:F1} ms ({slowestWhere})");
         foreach (var fault in faults) Console.WriteLine($"  {fault}");
+        foreach (var (hold, where) in holds.OrderByDescending(h => h.Hold.Seconds).Take(5)) Console.WriteLine($"  held longest: {where}: {hold}");
         foreach (var line in host.Log.Lines.Where(e => e.Level == LogLevel.Error).Take(5)) Console.WriteLine($"  logged: {line.Line}");
         Console.WriteLine($"  log lines kept by the headless host: {host.Log.Lines.Count}");
         if (trace is not null)

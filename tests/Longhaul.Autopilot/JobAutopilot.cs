@@ -32,6 +32,7 @@ public sealed class JobAutopilot
     readonly float _wheelbase;
     readonly List<float> _tollStops = [];
     readonly List<Vector3> _tollPlazas = [];
+    int _frame;
 
     public JobAutopilot(HeadlessHost host, PlayHandler play, VehicleController truck, MapRoute route, RoadNetwork network)
     {
@@ -115,7 +116,7 @@ public sealed class JobAutopilot
             while (!_play.HasJobEnded)
             {
                 float now = _host.Runtime.Time.SinceStart;
-                if (now - started > maxSeconds) return Stop($"ran out of time at {Describe()}");
+                if (now - started > maxSeconds) return Stop($"ran out of time at {Describe()}; {WhatIsAhead()}");
                 if (StopWhen?.Invoke(this) == true) return Stop(null);
                 Path.Track(_truck.Transform.Position);
                 if (Path.OffPath > 20f) return Stop($"left the way at {Describe()}");
@@ -124,9 +125,11 @@ public sealed class JobAutopilot
                     bestProgress = Path.Progress;
                     stuckSince = now;
                 }
-                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
+                // Standing in a queue is not being snagged: a player waits for the traffic ahead, for a while.
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 30f))
+                    return Stop($"snagged at {Describe()}; {WhatIsAhead()}");
 
-                if (toll < _tollStops.Count && Path.Progress >= _tollStops[toll] - 1.5f && _truck.SpeedKmh < 1f)
+                if (toll < _tollStops.Count && _truck.SpeedKmh < 1f && (Path.Progress >= _tollStops[toll] - 1.5f || QueuedAtToll(_tollStops[toll])))
                 {
                     if (!PayAndWait(_tollPlazas[toll])) return false;
                     toll++;
@@ -143,6 +146,7 @@ public sealed class JobAutopilot
                 if (IsParked) Hold();
                 else Steer(toll < _tollStops.Count ? _tollStops[toll] : BayStop);
                 _host.RunFrame(1f / Fps);
+                _frame++;
             }
             if (_play.OverPanel.IsShownInHierarchy) return Stop($"the job failed at {Describe()}");
             // A gauge can fill while the rig is still settling into its place; it is judged where it came to rest.
@@ -203,6 +207,17 @@ public sealed class JobAutopilot
 
     void Hold() => _pedals.Set(0f, 0f, 0f, handbrake: true);
 
+    /// <summary>
+    /// Standing in the queue for a toll with its pop-up on screen: a player pays from there rather than wait for the
+    /// vehicles ahead, whose booth will not let them through on the truck's account while it stands right behind.
+    /// </summary>
+    bool QueuedAtToll(float tollStop)
+    {
+        const float Patience = 3f, Approach = 45f;
+        bool held = _holdFrame >= _frame - 1 && _holdSeconds > Patience;
+        return held && Path.Progress >= tollStop - Approach && _host.FindButton("PayToolTax") is not null;
+    }
+
     void Steer(float stopAt)
     {
         var position = _truck.Transform.Position;
@@ -251,12 +266,45 @@ public sealed class JobAutopilot
         if (hit.Body is not { } other || other.Owner.Get<TrafficToggle>() is null) return float.MaxValue;
         float leader = MathF.Max(0f, Vector3.Dot(other.Velocity, forward));
         float room = hit.Distance - SafeGap;
-        if (room < 0f && speed < 0.5f) TrafficHolds++;
+        // Standing at about the gap it keeps counts: a queue that does not move holds the truck just as well.
+        if (room < 0.5f && speed < 0.5f) NoteHold(other);
         return room <= 0f ? 0f : MathF.Sqrt(leader * leader + 2f * Braking * room);
     }
 
     /// <summary>Frames the truck stood held up behind traffic.</summary>
     public int TrafficHolds { get; private set; }
+
+    /// <summary>The longest unbroken hold behind traffic in this drive: how long, where the truck stood and behind what.</summary>
+    public TrafficHold LongestHold { get; private set; }
+
+    int _holdFrame = -2;
+    float _holdSeconds;
+
+    // A hold is unbroken while it is counted on consecutive frames; the soak prints the longest to show what jams.
+    void NoteHold(RigidBody other)
+    {
+        TrafficHolds++;
+        _holdSeconds = _holdFrame == _frame - 1 ? _holdSeconds + 1f / Fps : 1f / Fps;
+        _holdFrame = _frame;
+        if (_holdSeconds <= LongestHold.Seconds) return;
+        var driver = other.Owner.Get<Longhaul.Packages.Traffic.TrafficDriver>();
+        string state = driver is null ? "" : $", waiting {driver.IsWaiting} ({driver.LastVerdict}), its gap {driver.Gap:0.0} m";
+        LongestHold = new TrafficHold(_holdSeconds, _truck.Transform.Position, Path.Progress,
+            $"'{other.Owner.Name}' at {other.Owner.Transform.Position:0}, {other.Velocity.Length():0.0} m/s{state}");
+    }
+
+    /// <summary>Seconds the drive waits without progress behind traffic before it calls itself snagged.</summary>
+    const float QueuePatience = 120f;
+
+    bool IsHeldByTraffic => _holdFrame >= _frame - 1;
+
+    /// <summary>What stands straight ahead of the truck's nose, for a fault's description.</summary>
+    string WhatIsAhead()
+    {
+        var nose = _truck.Transform.TransformPoint(new Vector3(0f, 1.2f, _truck.Settings.LengthM / 2f + 0.2f));
+        if (!_host.Runtime.Physics.RayCast(nose, _truck.Transform.Forward, 30f, out var hit, ignore: _truck.Body)) return "nothing ahead within 30 m";
+        return $"ahead, {hit.Distance:0.0} m: '{hit.Collider.Owner.Name}'{(hit.Body is null ? "" : $" moving at {hit.Body.Velocity.Length():0.0} m/s")}; longest hold {LongestHold}";
+    }
 
     string Describe() =>
         $"{_truck.Transform.Position} ({Path.Progress:0} of {Path.Length:0} m, {Path.OffPath:0.0} m off the way, {_truck.SpeedKmh:0} km/h)";

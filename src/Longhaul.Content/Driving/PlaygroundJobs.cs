@@ -27,7 +27,7 @@ internal static class PlaygroundJobs
                 var routeObject = b.Create($"Route{r} {route.Name}", destinations);
                 var destination = b.Create("Destination", routeObject);
                 destination.Transform.SetPose(route.Bay.Position, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, route.Bay.HeadingDegrees * (MathF.PI / 180f)));
-                RouteZones.Build(b, routeObject, route);
+                RouteZones.Build(b, routeObject, route, map.Network);
                 routeObject.Hide();
             }
             jobs[l] = select.Owner;

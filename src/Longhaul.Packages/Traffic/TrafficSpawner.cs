@@ -101,6 +101,8 @@ public sealed class TrafficSpawner : Behaviour
         var probe = centre + new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
         var onLane = Network!.NearestLanePoint(probe);
         if (onLane.Lane < 0) return;
+        // Nothing is placed heading down a track that only ends at a yard's gate: it would queue there to turn round.
+        if (DeadEnds.Of(Network).LeadsOnlyToDeadEnd(onLane.Lane)) return;
         float fromPlayer = Vector3.Distance(onLane.Position, centre);
         if (fromPlayer < MinSpawnDistance || fromPlayer > MaxSpawnDistance) return;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Scenes;
+using Longhaul.Packages.Roads;
 
 namespace Longhaul.Content.Driving.Zones;
 
@@ -17,12 +18,13 @@ public static class RouteZones
 
     /// <summary>
     /// Adds the zones of <paramref name="route"/> to <paramref name="routeObject"/>, after its first child (the
-    /// minimap's destination), which the caller makes first.
+    /// minimap's destination), which the caller makes first. The road network lets the toll plazas' gates open for
+    /// the AI traffic that runs through them.
     /// </summary>
-    public static void Build(SceneBuilder b, SceneObject routeObject, MapRoute route)
+    public static void Build(SceneBuilder b, SceneObject routeObject, MapRoute route, RoadNetwork? network = null)
     {
         BayZone.Build(b, routeObject, route.Bay);
-        foreach (var plaza in route.TollPlazas) TollPlazaZone.Build(b, routeObject, plaza, TravelHeading(route, plaza));
+        foreach (var plaza in route.TollPlazas) TollPlazaZone.Build(b, routeObject, plaza, TravelHeading(route, plaza), network);
         foreach (var barrier in route.Barriers) BarrierZone.Build(b, routeObject, barrier);
         foreach (var zone in route.FailureZones) FailureZone.Build(b, routeObject, zone);
     }

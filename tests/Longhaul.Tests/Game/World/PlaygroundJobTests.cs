@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Content.Driving.Zones;
 using Longhaul.Engine.Animation;
 using Longhaul.Engine.Hosting;
@@ -41,7 +42,9 @@ public class PlaygroundJobTests
         var route = ZonedPlayground.Map.Locations[0].Routes[1];
         var plaza = route.TollPlazas[0];
         float heading = RouteZones.TravelHeading(route, plaza);
-        job.PlaceTruckBefore(plaza.Position, heading, metresBefore: 55f);
+        // In the middle of the route's own carriageway, the right-hand half of the road: the other half has its own arms.
+        var right = Vector3.Transform(-Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f));
+        job.PlaceTruckBefore(plaza.Position + right * (plaza.Width / 4f), heading, metresBefore: 55f);
 
         Assert.True(job.DriveUntil(() => job.Host.FindButton("PayToolTax") is not null));
         Assert.True(job.Along(plaza.Position, heading) < -15f, "the pop-up came late");

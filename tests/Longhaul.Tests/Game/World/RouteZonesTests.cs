@@ -143,7 +143,8 @@ public class RouteZonesTests
         var (yard, route) = Yard(Route(tolls: [new MapTollPlaza("Test toll", new Vector3(0f, 0f, 0f), 90f, 9f)]));
         using var _ = yard;
         var gate = route.GetChild(2);
-        var body = Drivable(yard, new Vector3(-80f, 1.2f, 0f), 90f);
+        // In the right-hand half of the road heading +X: the plaza's other carriageway has arms of its own.
+        var body = Drivable(yard, new Vector3(-80f, 1.2f, 9f / 4f), 90f);
         float? popUpAt = null;
         for (int i = 0; i < 600 && yard.Truck.Transform.Position.X < 0f; i++)
         {

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Longhaul.Engine.Animation;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Packages.Roads;
+
+namespace Longhaul.Packages.Traffic;
+
+/// <summary>
+/// One carriageway's gate at a toll plaza as the AI traffic meets it. AI drivers stop at the closed arms as at any
+/// obstacle; each pays at the booth, and once one has stood there for <see cref="DwellSeconds"/> the arms rise for it
+/// and fall again behind it, so a queue at a plaza always moves. The player's truck is not let through on an AI's
+/// payment: the arms do not rise for a vehicle the truck stands right behind, and while the truck is in the approach
+/// they rise for the vehicle at the line alone and fall the moment that one is through (they never come down on
+/// anything under them). On the player's own carriageway the gate is also the one the toll opens: once
+/// <see cref="PaidWhenOff"/> (the plaza's pop-up trigger, which the payment switches off) is off, the arms stay up.
+/// </summary>
+public sealed class TrafficTollGate : Behaviour
+{
+    /// <summary>How long an AI vehicle stands at the closed arms paying before they rise, seconds.</summary>
+    public float DwellSeconds = 1.5f;
+
+    /// <summary>Metres before the arm line where a vehicle counts as at the booth.</summary>
+    public float AtBoothReach = 9f;
+
+    /// <summary>Metres before the arm line where the player's truck counts as coming up to the booth.</summary>
+    public float ApproachReach = 40f;
+
+    /// <summary>Metres either side of the arm line an AI vehicle's place on its lane must be clear of before the arms may fall.</summary>
+    public float ClearMargin = 1.5f;
+
+    /// <summary>Metres either side of the arm line that the arms sweep as they swing: nothing may be there when they fall.</summary>
+    public float SweepMargin = 0.5f;
+
+    /// <summary>The arms do not rise for a vehicle whose tail the player's truck is nearer than this, metres: it would slip through too.</summary>
+    public float TailgateGap = 3f;
+
+    /// <summary>Seconds into the swing up before the arms stop being solid: the traffic waits until they are nearly clear.</summary>
+    public float SolidWhileRising = 0.8f;
+
+    public RoadNetwork? Network;
+
+    /// <summary>The lanes that run through this carriageway's arms, in its direction of travel.</summary>
+    public int[] Lanes = [];
+
+    /// <summary>For each of <see cref="Lanes"/>, the metres along it where it crosses the arm line.</summary>
+    public float[] ArmAt = [];
+
+    /// <summary>The plaza's animator and the parameter that swings this carriageway's arms.</summary>
+    public Animator? Animator;
+
+    public string Parameter = "IsOpen";
+
+    /// <summary>The arms' solid boxes: they stop a vehicle while down and are switched off while up.</summary>
+    public Collider[] Arms = [];
+
+    /// <summary>A collider that the toll's payment switches off; null on a carriageway no toll opens.</summary>
+    public Collider? PaidWhenOff;
+
+    /// <summary>The carriageway's width, metres, across which the arm line is checked for anything still under it.</summary>
+    public float Width = 8f;
+
+    LaneOccupancy? _occupancy;
+    float _paying;
+    float _rising;
+    bool _paid;
+    LaneOccupant? _raisedFor;
+    LaneOccupant? _firstPaying;
+
+    /// <summary>Whether the arms are up for AI traffic just now.</summary>
+    public bool IsOpenForTraffic { get; private set; }
+
+    /// <summary>How many times the arms have risen for AI traffic.</summary>
+    public int TimesOpened { get; private set; }
+
+    protected override void OnFrame()
+    {
+        if (_paid) return;
+        if (PaidWhenOff is { Enabled: false })
+        {
+            // The toll is paid: the plaza's own code has swung the arms up; they must not stand in the way raised.
+            _paid = true;
+            IsOpenForTraffic = false;
+            SetArmsSolid(false);
+            return;
+        }
+        if (Network is null || Lanes.Length == 0) return;
+        _occupancy ??= LaneOccupancy.Of(Runtime, Network);
+
+        Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose);
+        if (!IsOpenForTraffic)
+        {
+            _paying = trafficPaying && !truckClose ? _paying + Time.Delta : 0f;
+            if (_paying >= DwellSeconds) Raise();
+            return;
+        }
+        bool wasSolid = _rising < SolidWhileRising;
+        _rising += Time.Delta;
+        if (wasSolid && _rising >= SolidWhileRising) SetArmsSolid(false);
+        // Up for traffic: it stays up until the vehicle it rose for is through, and then for the next AI vehicle in line
+        // unless the player's truck is coming up behind (one that never goes, taken away or turned dormant, is let go of
+        // once it is off the lanes or has stood a while).
+        if (_raisedFor is not null && (IsThrough(_raisedFor) || _rising > RaisedForAtMost)) _raisedFor = null;
+        bool keep = _raisedFor is not null || underArms || IsAnythingUnderArms() || (trafficComing && !truckComing);
+        if (!keep) Lower();
+    }
+
+    /// <summary>Seconds the arms wait up for the vehicle they rose for before they take it that it is not coming.</summary>
+    const float RaisedForAtMost = 12f;
+
+    bool IsThrough(LaneOccupant occupant)
+    {
+        int through = Array.IndexOf(Lanes, occupant.Lane);
+        return through < 0 || occupant.Rear > ArmAt[through] + ClearMargin;
+    }
+
+    void Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose)
+    {
+        trafficPaying = trafficComing = underArms = truckComing = truckClose = false;
+        _firstPaying = null;
+        float firstFront = float.NegativeInfinity;
+        float nearestTail = float.PositiveInfinity;
+        float truckNose = float.NegativeInfinity;
+        var occupancy = _occupancy!;
+        for (int l = 0; l < Lanes.Length; l++)
+        {
+            var here = occupancy.On(Lanes[l]);
+            float arm = ArmAt[l];
+            for (int i = 0; i < here.Count; i++)
+            {
+                var occupant = here[i];
+                if (occupant.Body?.Owner is not { } owner) continue;
+                if (owner.Get<TrafficDriver>() is null)
+                {
+                    // Anything else on the lanes with a body is the player's rig: measured from the arm line back.
+                    if (occupant.Front > arm - ApproachReach && occupant.Rear < arm + SweepMargin)
+                    {
+                        truckComing = true;
+                        truckNose = MathF.Max(truckNose, occupant.Front - arm);
+                    }
+                    continue;
+                }
+                if (occupant.Front > arm - ClearMargin && occupant.Rear < arm + ClearMargin) underArms = true;
+                if (occupant.Front > arm - AtBoothReach && occupant.Front <= arm + ClearMargin)
+                {
+                    trafficComing = true;
+                    if (occupant.Speed < 0.5f)
+                    {
+                        trafficPaying = true;
+                        nearestTail = MathF.Min(nearestTail, occupant.Rear - arm);
+                        if (occupant.Front - arm > firstFront)
+                        {
+                            firstFront = occupant.Front - arm;
+                            _firstPaying = occupant;
+                        }
+                    }
+                }
+            }
+        }
+        truckClose = truckComing && truckNose > nearestTail - TailgateGap;
+    }
+
+    /// <summary>
+    /// Two rays across the carriageway, just before and just after the arm line, at bumper height: anything with a
+    /// body there (a trailer the index does not list, the player's truck) keeps the arms up rather than have them fall on it.
+    /// </summary>
+    bool IsAnythingUnderArms()
+    {
+        var across = Transform.TransformDirection(-Vector3.UnitX);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var from = Transform.TransformPoint(new Vector3(Width / 2f, 0.7f, side * SweepMargin));
+            if (Runtime.Physics.RayCast(from, across, Width, out var hit) && hit.Body is not null) return true;
+        }
+        return false;
+    }
+
+    void Raise()
+    {
+        IsOpenForTraffic = true;
+        TimesOpened++;
+        _paying = 0f;
+        _rising = 0f;
+        _raisedFor = _firstPaying;
+        Animator?.SetBool(Parameter, true);
+    }
+
+    void Lower()
+    {
+        IsOpenForTraffic = false;
+        _raisedFor = null;
+        SetArmsSolid(true);
+        Animator?.SetBool(Parameter, false);
+    }
+
+    void SetArmsSolid(bool solid)
+    {
+        for (int i = 0; i < Arms.Length; i++) Arms[i].Enabled = solid;
+    }
+}
