@@ -106,7 +106,6 @@ public static class PlaygroundBuilder
         spawner.MaxSpawnDistance = 300f;
         spawner.DespawnDistance = 450f;
         play.PopulationSystem = spawner.Owner;
-        b.Create<DeadEndRouter>("DeadEndRouter", spawner.Owner).Network = map.Network;
         var crossings = b.Create<PedestrianCrossings>("Crossings", spawner.Owner);
         crossings.Pavements = TownLayout.PavementsOf(map);
         var people = b.Create<PedestrianSpawner>("Pedestrians", spawner.Owner);

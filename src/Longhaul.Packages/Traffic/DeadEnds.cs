@@ -5,8 +5,8 @@ namespace Longhaul.Packages.Traffic;
 
 /// <summary>
 /// Which lanes of a road network lead only to a dead end (every way on ends in turning round, as the tracks to the
-/// farm's and the quarry's gates do) while the rest of the network has a loop to drive, and at which lanes a vehicle
-/// still has the choice. Worked out once per network.
+/// farm's and the quarry's gates do) while the rest of the network has a loop to drive.
+/// Worked out once per network.
 /// </summary>
 public sealed class DeadEnds
 {
@@ -45,24 +45,9 @@ public sealed class DeadEnds
         // A network with no loop at all (a test track, a single road) has nowhere better to send anyone: nothing is
         // a dead end to avoid there.
         if (Array.TrueForAll(_deadEnd, dead => dead)) Array.Clear(_deadEnd);
-        var choices = new List<int>();
-        for (int l = 0; l < lanes.Count; l++)
-        {
-            if (_deadEnd[l]) continue;
-            foreach (int n in lanes[l].Next)
-            {
-                if (!_deadEnd[n]) continue;
-                choices.Add(l);
-                break;
-            }
-        }
-        ChoiceLanes = [.. choices];
     }
 
     public RoadNetwork Network { get; }
-
-    /// <summary>The lanes that lead both into a dead end and on to somewhere else.</summary>
-    public int[] ChoiceLanes { get; }
 
     public static DeadEnds Of(RoadNetwork network)
     {
@@ -72,22 +57,6 @@ public sealed class DeadEnds
 
     /// <summary>Whether every way on from <paramref name="lane"/> ends in turning round.</summary>
     public bool LeadsOnlyToDeadEnd(int lane) => _deadEnd[lane];
-
-    /// <summary>One of the lanes on from <paramref name="lane"/> that does not end in a dead end, picked evenly but repeatably by <paramref name="salt"/>.</summary>
-    public int WayOn(int lane, int salt)
-    {
-        var next = Network.Lanes[lane].Next;
-        int count = 0;
-        for (int i = 0; i < next.Count; i++) if (!_deadEnd[next[i]]) count++;
-        if (count == 0) return next.Count > 0 ? next[0] : -1;
-        int pick = (int)((uint)(lane + salt) % (uint)count);
-        for (int i = 0; i < next.Count; i++)
-        {
-            if (_deadEnd[next[i]] || pick-- > 0) continue;
-            return next[i];
-        }
-        return next[0];
-    }
 
     static bool IsUTurn(Lane from, Lane to) => from.Road == to.Road && from.Forward != to.Forward;
 }

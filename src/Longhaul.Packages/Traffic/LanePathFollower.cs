@@ -26,6 +26,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     public float RearOffset = 2.2f;
 
     RoadNetwork? _network;
+    DeadEnds? _deadEnds;
     // The turns' own little generator: re-placing a vehicle reseeds it without making a new object.
     uint _turns;
     LaneOccupancy? _occupancy;
@@ -96,6 +97,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         LeaveDormantList();
         EndChange();
         _network = network;
+        _deadEnds = DeadEnds.Of(network);
         _turns = (uint)seed * 2654435761u ^ 0x9E3779B9u;
         _occupancy = LaneOccupancy.Of(Runtime, network);
         _body ??= Get<RigidBody>();
@@ -365,7 +367,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
             }
             if (sameWay >= 0) return sameWay;
         }
-        // A road that only ends in a turn back (the track to a yard gate) is nobody's through route: traffic keeps
+        // A road that only ends in turning round (the tracks to the yard gates) is nobody's through route: traffic keeps
         // out of it while there is another way on, rather than queueing to turn round in a gateway.
         int throughWays = 0;
         for (int i = 0; i < next.Count; i++) if (!LeadsOnlyBack(next[i])) throughWays++;
@@ -379,18 +381,8 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         return next[0];
     }
 
-    /// <summary>Whether a lane ends where the only way on is back along its own road.</summary>
-    bool LeadsOnlyBack(int lane)
-    {
-        var lanes = _network!.Lanes;
-        var after = lanes[lane].Next;
-        for (int i = 0; i < after.Count; i++)
-        {
-            var other = lanes[after[i]];
-            if (other.Road != lanes[lane].Road || other.Forward == lanes[lane].Forward) return false;
-        }
-        return true;
-    }
+    /// <summary>Whether every way on from a lane ends in turning round: the track to a yard gate and the roads leading only to it.</summary>
+    bool LeadsOnlyBack(int lane) => _deadEnds!.LeadsOnlyToDeadEnd(lane);
 
     bool SameWay(int a, int b)
     {

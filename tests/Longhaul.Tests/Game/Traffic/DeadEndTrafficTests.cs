@@ -9,17 +9,16 @@ namespace Longhaul.Tests.Game.Traffic;
 /// <summary>
 /// The roads to the farm and the quarry end at the yards' gates, where an AI vehicle can only turn round. Cars that
 /// chose them at random queued up turning at the farm's gate and jammed the track the truck needs (the soak's farm
-/// jobs stood there for good); now through traffic is sent on at the junction instead.
+/// jobs stood there for good); now through traffic never picks them while there is a way on.
 /// </summary>
 public class DeadEndTrafficTests
 {
     [Fact]
-    public void Cars_that_pick_the_farm_road_at_Mill_Corner_are_sent_on_through_the_town_instead()
+    public void Traffic_coming_to_Mill_Corner_never_picks_the_farm_road_that_only_leads_to_turning_round()
     {
         using var run = new DrivingRun(truck: 0, traffic: true).Drive(0, 0);
         var host = run.Host;
         var network = MapLoader.LoadPlayground().Network;
-        var router = host.Find<DeadEndRouter>()!;
         var deadEnds = DeadEnds.Of(network);
         int farmRoad = network.Roads.Single(r => r.Name == "Farm Road").Index;
         int farmTrack = network.Roads.Single(r => r.Name == "Farm Track").Index;
@@ -32,28 +31,25 @@ public class DeadEndTrafficTests
         foreach (int lane in network.LanesOf(farmRoad)) Assert.Equal(network.Lanes[lane].EndJunctionIndex != millCorner, deadEnds.LeadsOnlyToDeadEnd(lane));
         foreach (int lane in network.LanesOf(highway)) Assert.False(deadEnds.LeadsOnlyToDeadEnd(lane));
 
-        // Into Mill Corner on a lane that offers the farm road, three cars told to take it.
-        var intoCorner = network.Lanes.First(l => l.EndJunctionIndex == millCorner && l.Road != farmRoad &&
-            l.Next.Any(n => network.Lanes[n].Road == farmRoad) && l.Length > 160f);
-        int toFarm = intoCorner.Next.First(n => network.Lanes[n].Road == farmRoad);
-        var cars = new List<LanePathFollower>();
-        for (int i = 0; i < 3; i++)
+        // Into Mill Corner on every lane that offers the farm road, a car with each of many seeds: with a random
+        // pick a good share of them would turn off towards the farm; not one may.
+        var intoCorner = network.Lanes.Where(l => l.EndJunctionIndex == millCorner && l.Road != farmRoad &&
+            l.Next.Any(n => network.Lanes[n].Road == farmRoad) && l.Length > 40f).ToList();
+        Assert.NotEmpty(intoCorner);
+        var car = TrafficVehicleFactory.Create(host.Runtime, TrafficTemplate.Car, "Farm-bound car");
+        var path = car.Get<LanePathFollower>()!;
+        var ways = new HashSet<int>();
+        foreach (var lane in intoCorner)
         {
-            var car = TrafficVehicleFactory.Create(host.Runtime, TrafficTemplate.Car, $"Farm-bound car {i}");
-            TrafficVehicleFactory.PlaceOnLane(car, network, intoCorner.Index, intoCorner.Length - 90f - 20f * i, 11 + i);
-            var path = car.Get<LanePathFollower>()!;
-            path.TakeNext(toFarm);
-            car.Get<TrafficToggle>()!.OnOrOff(true);
-            cars.Add(path);
+            for (int seed = 0; seed < 32; seed++)
+            {
+                TrafficVehicleFactory.PlaceOnLane(car, network, lane.Index, lane.Length - 30f, seed);
+                Assert.NotEqual(farmRoad, network.Lanes[path.NextLane].Road);
+                ways.Add(path.NextLane);
+            }
         }
-
-        for (int frame = 0; frame < 60 * 50 && cars.Any(c => c.LanesDriven == 0); frame++) host.RunFrame(0.02f);
-        foreach (var path in cars)
-        {
-            Assert.True(path.LanesDriven > 0, $"{path.Owner.Name} never got through Mill Corner, at {path.Transform.Position}");
-            Assert.NotEqual(farmRoad, network.Lanes[path.Lane].Road);
-        }
-        Assert.True(router.Redirected >= 3);
+        // Still a choice among the ways on: the rule takes out only the dead end.
+        Assert.True(ways.Count >= 2, $"only {ways.Count} way on was ever picked");
     }
 
     [Fact]
