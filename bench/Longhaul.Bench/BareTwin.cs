@@ -144,8 +144,14 @@ internal sealed class BareTwin
             var w = wheels[i];
             copies[i] = new BareWheel
             {
-                Mount = w.Mount - centreOfMass, Radius = w.Radius, SpringRate = w.SpringRate, DamperRate = w.DamperRate, DesignLoad = w.DesignLoad,
-                Steered = w.Steered, Driven = w.Driven, Handbrake = w.Handbrake,
+                Mount = w.Mount - centreOfMass,
+                Radius = w.Radius,
+                SpringRate = w.SpringRate,
+                DamperRate = w.DamperRate,
+                DesignLoad = w.DesignLoad,
+                Steered = w.Steered,
+                Driven = w.Driven,
+                Handbrake = w.Handbrake,
             };
         }
         return copies;
