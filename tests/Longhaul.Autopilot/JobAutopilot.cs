@@ -124,7 +124,9 @@ public sealed class JobAutopilot
                     bestProgress = Path.Progress;
                     stuckSince = now;
                 }
-                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 30f) return Stop($"snagged at {Describe()}");
+                // Longer than the longest red of the town's lights (two other phases and an all-red, about 40 s), so
+                // that waiting behind a vehicle stopped at a red is not taken for a snag.
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > 60f) return Stop($"snagged at {Describe()}");
 
                 if (toll < _tollStops.Count && Path.Progress >= _tollStops[toll] - 1.5f && _truck.SpeedKmh < 1f)
                 {
