@@ -10,8 +10,10 @@ namespace Longhaul.Bench;
 /// <summary>
 /// A headless frame of a town street with 28 pedestrians: all of them walking, waiting at the kerbs and crossing
 /// (with the crossings' rays up the lanes), beside the same scene with the 28 asleep (hidden, as the spawner leaves
-/// them far from the truck) and beside the bare street with nobody at all. Goals: a few microseconds per awake
-/// walker, nothing allocated per frame, and a sleeping pool that costs what an empty street does.
+/// them far from the truck) and beside the bare street with nobody at all; then the same 28 with every other one
+/// going the other way round, passing each other, and a truck parked across one pavement that holds some of them up.
+/// Goals: a few microseconds per awake walker, nothing allocated per frame, and a sleeping pool that costs what an
+/// empty street does.
 /// </summary>
 public static class PedestrianBench
 {
@@ -28,9 +30,17 @@ public static class PedestrianBench
         int waiting = pool.Pool.Count(p => p.State == PedestrianState.Waiting), crossing = pool.Pool.Count(p => p.OnCrossing is not null);
         Console.WriteLine($"{"",-52} awake: {pool.AwakeCount}, at the kerb: {waiting}, on a crossing: {crossing}");
         Console.WriteLine($"{"",-52} per awake walker: {(results[0].MedianMs - results[2].MedianMs) * 1000.0 / People:F2} us");
+
+        var busy = Frame(People, asleep: false, out var both, bothWaysAndATruck: true);
+        var empty = Frame(0, asleep: false, out _, bothWaysAndATruck: true);
+        var busyResults = Measure.Compare([busy, empty], samples: 3000);
+        Measure.PrintPair($"pedestrians: {People} both ways, a truck parked", busyResults[0], "pedestrians: same street and truck, nobody", busyResults[1]);
+        int held = both.Pool.Count(p => p.IsHeldByVehicle), reversed = both.Pool.Count(p => p.Reversed);
+        Console.WriteLine($"{"",-52} going the other way: {reversed}, held up by the truck: {held}");
+        Console.WriteLine($"{"",-52} per awake walker: {(busyResults[0].MedianMs - busyResults[1].MedianMs) * 1000.0 / People:F2} us");
     }
 
-    static Action Frame(int people, bool asleep, out PedestrianSpawner spawner)
+    static Action Frame(int people, bool asleep, out PedestrianSpawner spawner, bool bothWaysAndATruck = false)
     {
         var roads = new RoadNetworkBuilder();
         int a = roads.AddJunction("South", Vector3.Zero);
@@ -55,6 +65,20 @@ public static class PedestrianBench
         }));
         host.Start();
         host.RunFor(3f);
+        if (bothWaysAndATruck)
+        {
+            // Nose across the first pavement, tail out in the road.
+            var truck = host.Runtime.CreateObject("Parked truck");
+            truck.Transform.Position = new Vector3(3f, 1.6f, 60f);
+            truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            truck.Add<RigidBody>().Mass = 9000f;
+            truck.Add<BoxCollider>().Size = new Vector3(2.5f, 3.2f, 9f);
+            for (int i = 1; i < made.Pool.Count; i += 2)
+            {
+                var walker = made.Pool[i];
+                if (walker.State == PedestrianState.Walking) walker.PlaceOn(walker.Loop!, walker.Leg, walker.Along, reversed: true);
+            }
+        }
         if (asleep) made.Player!.Position = new Vector3(0f, 0f, 900f);
         // Settled: everyone awake has walked a while, and some stand at the kerbs.
         host.RunFor(20f);

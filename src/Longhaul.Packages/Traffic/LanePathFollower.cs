@@ -17,6 +17,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     /// <summary>How many junctions ahead the turns are chosen.</summary>
     public const int LanesAhead = 3;
 
+    /// <summary>How far short of the turn's start a vehicle may already have swung onto the next lane, metres.</summary>
+    const float HairpinReach = 15f;
+
     /// <summary>Metres from the vehicle's origin to its nose, and to the tail of its trailer or itself.</summary>
     public float FrontOffset = 2.2f;
 
@@ -37,6 +40,15 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     float _changeStart;
     float _changeLength;
     int _changedFrom = -1;
+
+    // A route given from outside (a bus's line): the lanes in order, and the index in it of the lane the vehicle is
+    // on, or -1 once it has left the route or driven past its end.
+    IReadOnlyList<int>? _route;
+    int _routeAt = -1;
+
+    // The lane this vehicle stands on in the list of dormant vehicles, or -1 while it is live or on none.
+    DormantOnLanes? _dormant;
+    int _dormantLane = -1;
 
     public int Lane { get; private set; } = -1;
 
@@ -62,6 +74,12 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
 
     public bool IsChangingLane => _changedFrom >= 0;
 
+    /// <summary>Whether the vehicle is on the route it was given and the route has lanes after this one, or ends on it.</summary>
+    public bool HasRoute => _route is not null && _routeAt >= 0;
+
+    /// <summary>Times the vehicle was put on a lane: a new placement forgets any route.</summary>
+    public int Placements { get; private set; }
+
     public float SpeedLimit => HasPath ? _network!.Lanes[Lane].SpeedLimit : 0f;
 
     /// <summary>Metres to the end of a lane that leads nowhere, or infinity while the road goes on.</summary>
@@ -75,6 +93,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         ArgumentNullException.ThrowIfNull(network);
         if ((uint)lane >= (uint)network.Lanes.Count) throw new ArgumentOutOfRangeException(nameof(lane), lane, "No such lane.");
         if (_occupant is not null) _occupancy?.Remove(_occupant);
+        LeaveDormantList();
         EndChange();
         _network = network;
         _turns = (uint)seed * 2654435761u ^ 0x9E3779B9u;
@@ -83,8 +102,26 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         _occupant ??= LaneOccupancy.NewOccupant(_body);
         Lane = lane;
         Distance = Math.Clamp(distance, 0f, network.Lanes[lane].Length);
-        int from = lane;
-        for (int k = 0; k < LanesAhead; k++) from = _ahead[k] = from < 0 ? -1 : PickAfter(from);
+        _route = null;
+        _routeAt = -1;
+        Placements++;
+        PickAhead();
+        if (Enabled) Publish();
+        else if (IsDormant) JoinDormantList();
+    }
+
+    /// <summary>
+    /// Has the vehicle drive <paramref name="lanes"/>, a route that starts on its own lane (or another lane the same way
+    /// on its road), instead of turning at random; after the route's last lane it turns at random again. Any lane of
+    /// the route's road in the route's direction will do, so a lane change on the way does not throw it off. The list
+    /// is read, not copied: the caller keeps it unchanged until it gives another. Null drops the route.
+    /// </summary>
+    public void FollowRoute(IReadOnlyList<int>? lanes)
+    {
+        if (!HasPath) throw new InvalidOperationException("The vehicle is on no lane.");
+        _route = lanes;
+        _routeAt = lanes is not null && lanes.Count > 0 && SameWay(lanes[0], Lane) ? 0 : -1;
+        PickAhead();
         if (Enabled) Publish();
     }
 
@@ -108,8 +145,7 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         _leftBehind ??= LaneOccupancy.NewOccupant(_body);
         Lane = lane;
         Distance = point.Distance;
-        int from = lane;
-        for (int k = 0; k < LanesAhead; k++) from = _ahead[k] = from < 0 ? -1 : PickAfter(from);
+        PickAhead();
         LaneChanges++;
         Publish();
     }
@@ -126,7 +162,9 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         for (int i = 0; i < next.Count; i++) allowed |= next[i] == lane;
         if (!allowed) throw new ArgumentException($"Lane {lane} does not follow lane {Lane}.", nameof(lane));
         _ahead[0] = lane;
-        for (int k = 1; k < LanesAhead; k++) _ahead[k] = _ahead[k - 1] < 0 ? -1 : PickAfter(_ahead[k - 1]);
+        _route = null;
+        _routeAt = -1;
+        for (int k = 1; k < LanesAhead; k++) _ahead[k] = _ahead[k - 1] < 0 ? -1 : PickAfter(_ahead[k - 1], k);
         if (Enabled) Publish();
     }
 
@@ -168,8 +206,16 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         return connection < 0 ? 0f : network.Connections[connection].CutOut;
     }
 
+    /// <summary>The front and the tail of the vehicle, metres along <see cref="Lane"/>.</summary>
+    public float Front => Distance + FrontOffset;
+
+    public float Rear => Distance - RearOffset;
+
+    bool IsDormant => _body is { IsKinematic: true } && !Owner.IsDestroyed;
+
     protected override void OnEnable()
     {
+        LeaveDormantList();
         if (HasPath) Publish();
     }
 
@@ -177,6 +223,36 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
     {
         if (_occupant is not null) _occupancy?.Remove(_occupant);
         if (_leftBehind is not null) _occupancy?.Remove(_leftBehind);
+        // Switched off as the vehicle falls dormant (its body already kinematic): it still stands in the road.
+        if (HasPath && IsDormant) JoinDormantList();
+    }
+
+    protected override void OnDestroy() => LeaveDormantList();
+
+    /// <summary>
+    /// Takes a dormant vehicle off the road for good, with its trailer: a live one is about to drive where it stands.
+    /// It is out of sight, so nobody sees it go, and the spawner puts traffic back where it is wanted.
+    /// </summary>
+    internal void TakeOffTheRoad()
+    {
+        if (!IsDormant) return;
+        LeaveDormantList();
+        Owner.Destroy();
+    }
+
+    void JoinDormantList()
+    {
+        LeaveDormantList();
+        _dormant ??= DormantOnLanes.Of(Runtime, _network!);
+        _dormant.Add(this, Lane);
+        _dormantLane = Lane;
+    }
+
+    void LeaveDormantList()
+    {
+        if (_dormantLane < 0) return;
+        _dormant?.Remove(this, _dormantLane);
+        _dormantLane = -1;
     }
 
     protected override void OnPhysicsStep()
@@ -186,18 +262,41 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         // One projection step a physics step: the vehicle moves well under a metre between them.
         var here = network.PointAt(Lane, Distance);
         Distance = MathF.Max(0f, Distance + Vector3.Dot(Transform.Position - here.Position, here.Direction));
-        if (NextLane >= 0 && Distance >= LeaveAt(Lane, NextLane))
+        if (NextLane >= 0 && TurnedOntoNext(network, out float onNext))
         {
-            Distance = Distance - LeaveAt(Lane, NextLane) + JoinAt(Lane, NextLane);
+            Distance = onNext;
             Lane = NextLane;
+            if (_routeAt >= 0) _routeAt = _routeAt + 1 < _route!.Count && SameWay(_route[_routeAt + 1], Lane) ? _routeAt + 1 : -1;
             _ahead[0] = _ahead[1];
             _ahead[1] = _ahead[2];
-            _ahead[2] = _ahead[1] < 0 ? -1 : PickAfter(_ahead[1]);
+            _ahead[2] = _ahead[1] < 0 ? -1 : PickAfter(_ahead[1], 2);
             LanesDriven++;
             EndChange();
         }
         if (_changedFrom >= 0 && Distance - _changeStart > _changeLength) EndChange();
         Publish();
+    }
+
+    /// <summary>
+    /// Whether the vehicle has left its lane for the next one, and how far along that one it is. Normally when it
+    /// passes the point where the turn leaves the lane; but in a hairpin it turns in before its place along the old
+    /// lane ever gets there (measured along the old lane it even goes back), so near the end of the lane it also
+    /// counts as across once it is nearer the next lane than its own and past where the turn joins it.
+    /// </summary>
+    bool TurnedOntoNext(RoadNetwork network, out float onNext)
+    {
+        float leave = LeaveAt(Lane, NextLane);
+        float join = JoinAt(Lane, NextLane);
+        onNext = Distance - leave + join;
+        if (Distance >= leave) return true;
+        if (Distance < leave - HairpinReach) return false;
+        var position = Transform.Position;
+        var there = network.NearestOnLane(NextLane, position);
+        if (there.Distance <= join) return false;
+        var own = network.PointAt(Lane, Distance).Position;
+        if (there.Offset >= Vector2.Distance(new Vector2(own.X, own.Z), new Vector2(position.X, position.Z))) return false;
+        onNext = there.Distance;
+        return true;
     }
 
     /// <summary>Writes where the vehicle is into the occupancy index.</summary>
@@ -244,10 +343,59 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         return length < 1e-6f ? Vector3.Zero : Vector3.Cross(flat / length, Vector3.UnitY);
     }
 
-    int PickAfter(int lane)
+    void PickAhead()
+    {
+        int from = Lane;
+        for (int k = 0; k < LanesAhead; k++) from = _ahead[k] = from < 0 ? -1 : PickAfter(from, k);
+    }
+
+    /// <summary>The lane after <paramref name="lane"/>, which is the <paramref name="k"/>-th junction ahead: the route's, or a seeded pick.</summary>
+    int PickAfter(int lane, int k)
     {
         var next = _network!.Lanes[lane].Next;
-        return next.Count == 0 ? -1 : next[NextTurn(next.Count)];
+        if (next.Count == 0) return -1;
+        if (_routeAt >= 0 && _routeAt + 1 + k < _route!.Count)
+        {
+            int wanted = _route[_routeAt + 1 + k];
+            int sameWay = -1;
+            for (int i = 0; i < next.Count; i++)
+            {
+                if (next[i] == wanted) return wanted;
+                if (sameWay < 0 && SameWay(next[i], wanted)) sameWay = next[i];
+            }
+            if (sameWay >= 0) return sameWay;
+        }
+        // A road that only ends in a turn back (the track to a yard gate) is nobody's through route: traffic keeps
+        // out of it while there is another way on, rather than queueing to turn round in a gateway.
+        int throughWays = 0;
+        for (int i = 0; i < next.Count; i++) if (!LeadsOnlyBack(next[i])) throughWays++;
+        if (throughWays == 0 || throughWays == next.Count) return next[NextTurn(next.Count)];
+        int pick = NextTurn(throughWays);
+        for (int i = 0; i < next.Count; i++)
+        {
+            if (LeadsOnlyBack(next[i])) continue;
+            if (pick-- == 0) return next[i];
+        }
+        return next[0];
+    }
+
+    /// <summary>Whether a lane ends where the only way on is back along its own road.</summary>
+    bool LeadsOnlyBack(int lane)
+    {
+        var lanes = _network!.Lanes;
+        var after = lanes[lane].Next;
+        for (int i = 0; i < after.Count; i++)
+        {
+            var other = lanes[after[i]];
+            if (other.Road != lanes[lane].Road || other.Forward == lanes[lane].Forward) return false;
+        }
+        return true;
+    }
+
+    bool SameWay(int a, int b)
+    {
+        var lanes = _network!.Lanes;
+        return lanes[a].Road == lanes[b].Road && lanes[a].Forward == lanes[b].Forward;
     }
 
     /// <summary>A number from 0 to below <paramref name="count"/>, by a 32-bit xorshift of the seeded state.</summary>

@@ -53,6 +53,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     LanePathFollower? _path;
     TrafficCarMover? _mover;
     JunctionRules? _rules;
+    DormantOnLanes? _dormant;
     float _laneChangeClock;
     int _held = -1;
     float _waited;
@@ -94,6 +95,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         if (bendCurvature > 1e-4f) desired = MathF.Min(desired, MathF.Max(4f, MathF.Sqrt(ComfortableCornering / bendCurvature)));
 
         float front = _path.Distance + _path.FrontOffset;
+        ClearDormantAhead(network, speed);
         LeaderAlongPath(network, _path.Lane, front, out float gap, out float leaderSpeed);
         SensedObstacle(forward, ref gap, ref leaderSpeed);
         KeepJunctionRules(network, speed, front, ref gap, ref leaderSpeed);
@@ -199,6 +201,41 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
             }
             toEnd += _path.LeaveAt(next, _path.LaneAfter(k + 1)) - join;
             from = next;
+        }
+    }
+
+    /// <summary>
+    /// A dormant vehicle stands unseen where the driver is going (neither the index nor the sensor knows it, it is not
+    /// solid): once it is nearer than the driver could stop for it, it is taken off the road, or the two would be in
+    /// each other when the zone woke it. The zone only wakes what it reaches, so this happens at the zone's edge, out
+    /// of the player's sight.
+    /// </summary>
+    void ClearDormantAhead(RoadNetwork network, float speed)
+    {
+        var path = _path!;
+        _dormant ??= DormantOnLanes.Of(Runtime, network);
+        float reach = Temperament.MinimumGap + speed * Temperament.TimeHeadway + speed * speed / (2f * Temperament.ComfortableBraking) + 5f;
+        float front = path.Front;
+        float rear = path.Rear;
+        var here = _dormant.On(path.Lane);
+        for (int i = here.Count - 1; i >= 0; i--)
+        {
+            if (i >= here.Count) continue;
+            var other = here[i];
+            if (other.Front > rear && other.Rear < front + reach) other.TakeOffTheRoad();
+        }
+
+        int next = path.NextLane;
+        if (next < 0) return;
+        float toEnd = path.LeaveAt(path.Lane, next) - front;
+        if (toEnd > reach) return;
+        float join = path.JoinAt(path.Lane, next);
+        var ahead = _dormant.On(next);
+        for (int i = ahead.Count - 1; i >= 0; i--)
+        {
+            if (i >= ahead.Count) continue;
+            var other = ahead[i];
+            if (toEnd + other.Rear - join < reach && toEnd + other.Front - join > 0f) other.TakeOffTheRoad();
         }
     }
 

@@ -29,20 +29,23 @@ public static class CrossingGapRule
     /// </summary>
     public const float TrafficTurn = 8f;
 
-    /// <summary>Whether it is the people's turn at <paramref name="crossing"/> at game time <paramref name="now"/>.</summary>
-    public static bool IsPeoplesTurn(PedestrianCrossing crossing, float now) =>
-        crossing.IsOccupied ? now - crossing.OccupiedSince <= JoinWindow : now - crossing.ClearedAt >= TrafficTurn;
+    /// <summary>Whether it is the people's turn at <paramref name="crossing"/> at game time <paramref name="now"/> (the watch's <see cref="PedestrianCrossings.Now"/>).</summary>
+    public static bool IsPeoplesTurn(PedestrianCrossings watch, PedestrianCrossing crossing, float now) =>
+        watch.IsOccupied(crossing.Index) ? now - watch.OccupiedSince(crossing.Index) <= JoinWindow : now - watch.ClearedAt(crossing.Index) >= TrafficTurn;
 
     /// <summary>Deceleration a driver can make without a fright, metres per second squared.</summary>
     public const float ComfortableBraking = 3.5f;
 
-    /// <summary>Whether a pedestrian <paramref name="across"/> metres over the crossing, walking at <paramref name="walkSpeed"/>, may go on.</summary>
-    public static bool IsClear(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed)
+    /// <summary>
+    /// Whether a pedestrian <paramref name="across"/> metres over the crossing from the kerb they set out from (the
+    /// first kerb, or the second when <paramref name="fromFirstKerb"/> is false), walking at <paramref name="walkSpeed"/>, may go on.
+    /// </summary>
+    public static bool IsClear(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed, bool fromFirstKerb = true)
     {
         var lanes = crossing.LaneArray;
         for (int e = 0; e < lanes.Length; e++)
         {
-            float clearAt = lanes[e].Across + crossing.LaneWidth * 0.5f;
+            float clearAt = ClearedAt(crossing, e, fromFirstKerb);
             if (across >= clearAt) continue;
             watch.Approaching(crossing, e, out float gap, out float speed);
             if (gap < Standoff) return false;
@@ -57,12 +60,12 @@ public static class CrossingGapRule
     /// Whether a vehicle is bearing down on a lane the pedestrian has still to clear and could not stop for them
     /// comfortably: then the pedestrian gets off the crossing by the nearer kerb.
     /// </summary>
-    public static bool IsThreatened(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed)
+    public static bool IsThreatened(PedestrianCrossings watch, PedestrianCrossing crossing, float across, float walkSpeed, bool fromFirstKerb = true)
     {
         var lanes = crossing.LaneArray;
         for (int e = 0; e < lanes.Length; e++)
         {
-            float clearAt = lanes[e].Across + crossing.LaneWidth * 0.5f;
+            float clearAt = ClearedAt(crossing, e, fromFirstKerb);
             if (across >= clearAt) continue;
             watch.Approaching(crossing, e, out float gap, out float speed);
             if (speed <= 1f || float.IsPositiveInfinity(gap)) continue;
@@ -71,5 +74,12 @@ public static class CrossingGapRule
             if (cannotStop && arrival < (clearAt - across) / walkSpeed + 1f) return true;
         }
         return false;
+    }
+
+    /// <summary>How far over the crossing, from the kerb set out from, a pedestrian has left lane entry <paramref name="entry"/> behind.</summary>
+    static float ClearedAt(PedestrianCrossing crossing, int entry, bool fromFirstKerb)
+    {
+        float lane = crossing.LaneArray[entry].Across;
+        return (fromFirstKerb ? lane : crossing.Span - lane) + crossing.LaneWidth * 0.5f;
     }
 }

@@ -13,7 +13,12 @@ public sealed class PavementLoop
         EndDistance = endDistance;
         Legs = legs;
         Crossings = crossings;
-        for (int i = 0; i < legs.Length; i++) Length += legs[i].Length;
+        LegStarts = new float[legs.Length];
+        for (int i = 0; i < legs.Length; i++)
+        {
+            LegStarts[i] = Length;
+            Length += legs[i].Length;
+        }
     }
 
     public int Road { get; }
@@ -29,4 +34,21 @@ public sealed class PavementLoop
     public IReadOnlyList<PedestrianCrossing?> Crossings { get; }
 
     public float Length { get; }
+
+    /// <summary>Per leg, how far round the loop it begins, metres: walkers on one round measure each other by it.</summary>
+    internal float[] LegStarts { get; }
+
+    /// <summary>Metres round the loop of a point <paramref name="along"/> metres along leg <paramref name="leg"/>.</summary>
+    public float RoundAt(int leg, float along) => LegStarts[leg] + along;
+
+    /// <summary>
+    /// How far ahead of round position <paramref name="from"/> the round position <paramref name="to"/> lies for a
+    /// walker going the loop's way (<paramref name="heading"/> +1) or the other way (-1): from zero up to the loop's length.
+    /// </summary>
+    public float AheadOf(float from, float to, int heading)
+    {
+        float ahead = (to - from) * heading;
+        if (ahead < 0f) ahead += Length;
+        return ahead >= Length ? ahead - Length : ahead;
+    }
 }

@@ -9,7 +9,8 @@ namespace Longhaul.Packages.Traffic.Pedestrians;
 /// stopped vehicle at the stop line of each lane it spans, so every AI driver stops for it as it would behind a
 /// queue, and keeps out of a junction whose exit it blocks; drivers may also ask directly
 /// (<see cref="DistanceToOccupiedCrossing"/>, <see cref="IsOccupied"/>). Pedestrians ask it what is coming: per lane, the nearest vehicle approaching the crossing, found by a
-/// ray back along the lane, looked up at most once a frame per crossing however many people wait there.
+/// ray back along the lane, looked up at most once a physics step per crossing however many people wait there. It also
+/// keeps the scene's walkers in one crowd, so that each sees who is near it, and the clock they all walk by.
 /// </summary>
 public sealed class PedestrianCrossings : Behaviour
 {
@@ -29,11 +30,23 @@ public sealed class PedestrianCrossings : Behaviour
     LaneOccupancy? _occupancy;
     LaneOccupant[][] _standIns = [];
     bool[] _standing = [];
+    int[] _occupants = [];
+    float[] _occupiedSince = [];
+    float[] _clearedAt = [];
     float[][] _gaps = [];
     float[][] _speeds = [];
     long[] _sampledAt = [];
 
     /// <summary>The pavements and crossings of the town; set by the scene before the first frame.</summary>
+    /// <summary>The walkers awake in this scene.</summary>
+    internal PedestrianCrowd Crowd { get; } = new();
+
+    /// <summary>
+    /// Game time counted in physics steps, seconds: the walkers and the crossings' turns go by it, so that what they
+    /// do depends on the steps taken and never on how those steps fell into rendered frames.
+    /// </summary>
+    public float Now => (float)(Runtime.Physics.StepCount * (double)PhysicsWorld.FixedStep);
+
     public PavementNetwork? Pavements
     {
         get => _pavements;
@@ -45,6 +58,12 @@ public sealed class PedestrianCrossings : Behaviour
             int count = value?.Crossings.Count ?? 0;
             _standIns = new LaneOccupant[count][];
             _standing = new bool[count];
+            // A new scene starts with nobody on the crossings, whatever another scene (or another host) left.
+            _occupants = new int[count];
+            _occupiedSince = new float[count];
+            _clearedAt = new float[count];
+            Array.Fill(_occupiedSince, float.NegativeInfinity);
+            Array.Fill(_clearedAt, float.NegativeInfinity);
             _gaps = new float[count][];
             _speeds = new float[count][];
             _sampledAt = new long[count];
@@ -60,14 +79,6 @@ public sealed class PedestrianCrossings : Behaviour
         }
     }
 
-    protected override void OnCreate()
-    {
-        // The town's crossings outlive a scene (the map's layout is worked out once a run): a new scene starts
-        // with nobody on them, whatever the last one left.
-        if (_pavements is null) return;
-        foreach (var crossing in _pavements.Crossings) crossing.Reset();
-    }
-
     protected override void OnPhysicsStep()
     {
         if (_pavements is not { } pavements) return;
@@ -76,8 +87,9 @@ public sealed class PedestrianCrossings : Behaviour
         for (int c = 0; c < crossings.Count; c++)
         {
             var crossing = crossings[c];
-            if (crossing.IsOccupied == _standing[c]) continue;
-            _standing[c] = crossing.IsOccupied;
+            bool occupied = _occupants[c] > 0;
+            if (occupied == _standing[c]) continue;
+            _standing[c] = occupied;
             var lanes = crossing.LaneArray;
             for (int e = 0; e < lanes.Length; e++)
             {
@@ -96,8 +108,37 @@ public sealed class PedestrianCrossings : Behaviour
     protected override void OnDisable() => RemoveStandIns();
 
     /// <summary>Whether anyone is on crossing number <paramref name="crossing"/> now.</summary>
-    public bool IsOccupied(int crossing) =>
-        _pavements is { } p && (uint)crossing < (uint)p.Crossings.Count && p.Crossings[crossing].IsOccupied;
+    public bool IsOccupied(int crossing) => Occupants(crossing) > 0;
+
+    /// <summary>How many pedestrians are on crossing number <paramref name="crossing"/> now, from the step off the kerb to the step onto the other.</summary>
+    public int Occupants(int crossing) => (uint)crossing < (uint)_occupants.Length ? _occupants[crossing] : 0;
+
+    /// <summary>When the first of the people now on a crossing stepped on (<see cref="Now"/>), or minus infinity.</summary>
+    public float OccupiedSince(int crossing) => (uint)crossing < (uint)_occupiedSince.Length ? _occupiedSince[crossing] : float.NegativeInfinity;
+
+    /// <summary>When the last one stepped off a crossing (<see cref="Now"/>), or minus infinity.</summary>
+    public float ClearedAt(int crossing) => (uint)crossing < (uint)_clearedAt.Length ? _clearedAt[crossing] : float.NegativeInfinity;
+
+    /// <summary>A pedestrian steps onto <paramref name="crossing"/>.</summary>
+    internal void StepOn(PedestrianCrossing crossing, float now)
+    {
+        if (!IsOurs(crossing)) return;
+        int c = crossing.Index;
+        if (_occupants[c] == 0) _occupiedSince[c] = now;
+        _occupants[c]++;
+    }
+
+    /// <summary>A pedestrian steps off <paramref name="crossing"/> at either kerb.</summary>
+    internal void StepOff(PedestrianCrossing crossing, float now)
+    {
+        if (!IsOurs(crossing) || _occupants[crossing.Index] == 0) return;
+        int c = crossing.Index;
+        _occupants[c]--;
+        if (_occupants[c] == 0) _clearedAt[c] = now;
+    }
+
+    bool IsOurs(PedestrianCrossing crossing) =>
+        _pavements is { } p && (uint)crossing.Index < (uint)p.Crossings.Count && p.Crossings[crossing.Index] == crossing;
 
     /// <summary>
     /// For a driver <paramref name="distance"/> metres along <paramref name="lane"/>, whose road goes on along
@@ -125,18 +166,18 @@ public sealed class PedestrianCrossings : Behaviour
     {
         ArgumentNullException.ThrowIfNull(crossing);
         int c = crossing.Index;
-        if (_sampledAt[c] != Time.Frame) Sample(crossing);
+        if (_sampledAt[c] != Runtime.Physics.StepCount) Sample(crossing);
         gap = _gaps[c][entry];
         speed = _speeds[c][entry];
     }
 
-    static float Nearest(PavementNetwork pavements, int lane, float from, float best)
+    float Nearest(PavementNetwork pavements, int lane, float from, float best)
     {
         var crossings = pavements.CrossingsOn(lane);
         for (int i = 0; i < crossings.Length; i++)
         {
             var (crossing, entry) = crossings[i];
-            if (!crossing.IsOccupied) continue;
+            if (_occupants[crossing.Index] == 0) continue;
             float ahead = StopLineOf(crossing, entry) - from;
             if (ahead >= 0f && ahead < best) best = ahead;
         }
@@ -160,7 +201,7 @@ public sealed class PedestrianCrossings : Behaviour
     void Sample(PedestrianCrossing crossing)
     {
         int c = crossing.Index;
-        _sampledAt[c] = Time.Frame;
+        _sampledAt[c] = Runtime.Physics.StepCount;
         var lanes = crossing.LaneArray;
         for (int e = 0; e < lanes.Length; e++)
         {

@@ -16,7 +16,7 @@ namespace Longhaul.Tests.Game.Traffic;
 public class PlaygroundPeopleTests
 {
     [Fact]
-    public void In_town_people_walk_the_pavements_and_cross_only_on_the_crossings_and_buses_run_among_the_traffic()
+    public void In_town_people_walk_the_pavements_cross_only_on_the_crossings_and_keep_apart_and_buses_run_among_the_traffic()
     {
         using var scene = new ZonedPlayground();
         // The depot is in the town: the truck starts a street away from its pavements.
@@ -24,6 +24,7 @@ public class PlaygroundPeopleTests
         var people = scene.Host.Find<PedestrianSpawner>()!;
         var map = ZonedPlayground.Map;
         int mostAwake = 0;
+        float closest = float.PositiveInfinity;
         for (int frame = 0; frame < 40 * 60; frame++)
         {
             scene.Host.RunFrame();
@@ -41,7 +42,9 @@ public class PlaygroundPeopleTests
                     $"{walker.Owner.Name} ({walker.State}) is on '{road.Name}' at {at} off any crossing");
             }
             mostAwake = Math.Max(mostAwake, awake);
+            closest = MathF.Min(closest, ClosestPair(people.Pool));
         }
+        Assert.True(closest >= Pedestrian.Separation - 1e-3f, $"two people came within {closest:0.000} m of each other");
         Assert.True(mostAwake >= people.PoolSize / 2, $"only {mostAwake} of {people.PoolSize} people came out in town");
         var spawner = scene.Host.Find<TrafficSpawner>()!;
         Assert.Contains(spawner.Vehicles, v => v.Get<BusStopper>() is { Stops.Count: > 0 });
@@ -64,6 +67,20 @@ public class PlaygroundPeopleTests
         Assert.Null(host.Find<Pedestrian>());
         Assert.Null(host.Find<BusStopper>());
         RunState.Reset();
+    }
+
+    static float ClosestPair(IReadOnlyList<Pedestrian> people)
+    {
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < people.Count; i++)
+        {
+            if (!people[i].Owner.IsShown) continue;
+            for (int j = i + 1; j < people.Count; j++)
+            {
+                if (people[j].Owner.IsShown) closest = MathF.Min(closest, Flat(people[i].Transform.Position - people[j].Transform.Position).Length());
+            }
+        }
+        return closest;
     }
 
     static MapRoad? RoadUnder(MapDefinition map, Vector3 p)

@@ -1,3 +1,4 @@
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Rendering;
 using Longhaul.Packages.Traffic;
 using Xunit;
@@ -27,6 +28,54 @@ public class BusTests
         Assert.Equal(-1, stopper.DwellingAt);
         Assert.True(path.Distance > 290f, $"the bus should have gone on, it is at {path.Distance} m");
         Assert.True(TrafficTrack.Speed(bus) > 4f);
+    }
+
+    [Fact]
+    public void A_bus_runs_its_line_round_the_stops_in_order_twice_and_never_turns_off_it()
+    {
+        using var town = new TownBlock();
+        // Coming into town down an arm: the line's stop it reaches soonest is East, just round the corner.
+        var bus = town.Bus(town.Inbound("Arm B"), distance: 40f, seed: 3);
+        var stopper = bus.Get<BusStopper>()!;
+        var path = bus.Get<LanePathFollower>()!;
+        var served = new List<int>();
+        var strayedOnto = new HashSet<string>();
+        int startLane = path.Lane;
+        int wasAt = -1;
+        for (int frame = 0; frame < 600 * 60 && served.Count < 6; frame++)
+        {
+            town.Host.RunFrame();
+            if (stopper.DwellingAt >= 0 && wasAt < 0) served.Add(stopper.DwellingAt);
+            wasAt = stopper.DwellingAt;
+            var lane = town.Network.Lanes[path.Lane];
+            bool onTheLine = lane.Forward && town.Network.Roads[lane.Road].Name is "North" or "East" or "South" or "West";
+            if (path.Lane != startLane && !onTheLine) strayedOnto.Add(town.Network.Roads[lane.Road].Name + (lane.Forward ? " out" : " back"));
+        }
+
+        Assert.Equal([1, 2, 0, 1, 2, 0], served);
+        Assert.Empty(strayedOnto);
+    }
+
+    [Fact]
+    public void A_rule_added_to_a_live_bus_holds_it_beside_its_stopper_and_once_off_the_bus_still_serves_its_stop()
+    {
+        using var track = new TrafficTrack();
+        var bus = track.Car(distance: 20f, seed: 4, template: TrafficTemplate.Bus);
+        var stopper = bus.Get<BusStopper>()!;
+        stopper.Network = track.Network;
+        stopper.Stops = [new BusStop("Green", track.First, 260f)];
+        track.Host.RunFor(3f);
+        var hold = bus.Add<HoldStill>();
+        track.Host.RunFor(8f);
+        Assert.True(TrafficTrack.Speed(bus) < 0.3f, $"the added rule should hold the bus, it runs at {TrafficTrack.Speed(bus)} m/s");
+
+        hold.Enabled = false;
+        Assert.True(track.Host.RunUntil(() => stopper.DwellingAt == 0, maxSeconds: 60f), "the bus never stopped at its stop");
+    }
+
+    sealed class HoldStill : Behaviour, ITrafficSpeedRule
+    {
+        public float AccelerationLimit(float forwardSpeed) => -8f;
     }
 
     [Fact]

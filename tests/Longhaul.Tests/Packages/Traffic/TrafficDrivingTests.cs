@@ -81,6 +81,31 @@ public class TrafficDrivingTests
     }
 
     [Fact]
+    public void Cars_going_round_a_block_never_turn_into_the_dead_end_arms_while_the_block_goes_on()
+    {
+        using var town = new TownBlock();
+        var cars = new List<SceneObject>();
+        string[] streets = ["North", "East", "South", "West"];
+        for (int i = 0; i < streets.Length; i++) cars.Add(town.Car(town.RoundLane(streets[i]), distance: 30f, seed: 11 + i));
+        var turnedInto = new HashSet<string>();
+        int junctions = 0;
+        for (int second = 0; second < 150; second++)
+        {
+            town.Host.RunFor(1f);
+            foreach (var car in cars)
+            {
+                var lane = town.Network.Lanes[car.Get<LanePathFollower>()!.Lane];
+                string road = town.Network.Roads[lane.Road].Name;
+                if (road.StartsWith("Arm", StringComparison.Ordinal)) turnedInto.Add($"{car.Name} into {road}");
+            }
+        }
+        foreach (var car in cars) junctions += car.Get<LanePathFollower>()!.LanesDriven;
+
+        Assert.Empty(turnedInto);
+        Assert.True(junctions >= 12, $"the cars took only {junctions} corners between them");
+    }
+
+    [Fact]
     public void A_stopped_car_shoved_from_the_front_slides_back_as_its_tyres_allow_rather_than_standing_like_a_wall()
     {
         using var track = new TrafficTrack();

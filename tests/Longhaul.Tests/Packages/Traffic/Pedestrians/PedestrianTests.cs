@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Packages.Traffic;
 using Longhaul.Packages.Traffic.Pedestrians;
+using Longhaul.Tests.Support;
 using Xunit;
 
 namespace Longhaul.Tests.Packages.Traffic.Pedestrians;
@@ -42,12 +43,15 @@ public class PedestrianTests
         using var street = new TownStreet();
         var spawner = street.People(count: 8);
         street.Host.RunFrames(10); // the spawner wakes one a frame: all awake before they are placed
-        // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs.
+        // Everyone starts a few steps short of a crossing, so that the minute and a half is spent at the kerbs; half of
+        // them go round the other way, and so cross from the other kerb.
         var loop = street.Pavements.Loops[0];
         for (int i = 0; i < spawner.Pool.Count; i++)
         {
             int leg = i % 2 * 2;
-            spawner.Pool[i].PlaceOn(loop, leg, loop.Legs[leg].Length - 2f - 3f * (i / 2));
+            bool reversed = i % 4 >= 2;
+            float shortOf = 2f + 3f * (i / 4);
+            spawner.Pool[i].PlaceOn(loop, leg, reversed ? shortOf : loop.Legs[leg].Length - shortOf, reversed);
         }
         // A steady stream both ways, arriving at speed: the walkers must find the gaps (the drivers stop only for someone already on a crossing).
         var cars = new List<SceneObject>();
@@ -99,7 +103,8 @@ public class PedestrianTests
     {
         foreach (var entry in crossing.Lanes)
         {
-            float clearing = (entry.Across + crossing.LaneWidth / 2f) / walker.WalkSpeed;
+            float fromKerb = walker.Reversed ? crossing.Span - entry.Across : entry.Across;
+            float clearing = (fromKerb + crossing.LaneWidth / 2f) / walker.WalkSpeed;
             foreach (var car in cars)
             {
                 var toStripes = Vector3.Dot(crossing.Middle - car.Transform.Position, entry.Direction);
@@ -145,7 +150,7 @@ public class PedestrianTests
     }
 
     [Fact]
-    public void A_driver_finds_the_stop_line_of_an_occupied_crossing_ahead_and_nothing_once_past_it_or_when_it_is_empty()
+    public void A_driver_finds_the_stop_line_of_an_occupied_crossing_ahead_and_nothing_once_past_it_when_it_is_empty_or_in_another_scene()
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 1);
@@ -172,6 +177,15 @@ public class PedestrianTests
         Assert.True(street.Crossings.IsOccupied(far.Index));
         Assert.False(street.Crossings.IsOccupied(loop.Crossings[3]!.Index));
         Assert.False(street.Crossings.IsOccupied(-1));
+
+        // The layout is shared by every scene built from the same map, in this host and any other: who is on a
+        // crossing is this scene's alone, and another scene's drivers see it empty.
+        using var otherHost = TestHost.OneScene(_ => { });
+        var otherScene = otherHost.Runtime.CreateObject<PedestrianCrossings>("Crossings");
+        otherScene.Pavements = street.Pavements;
+        otherHost.RunFrame();
+        Assert.False(otherScene.IsOccupied(far.Index));
+        Assert.Equal(float.PositiveInfinity, otherScene.DistanceToOccupiedCrossing(lane, 100f, -1, 500f));
     }
 
     [Fact]
@@ -198,13 +212,13 @@ public class PedestrianTests
         for (int frame = 0; frame < 40 * 60 && Front() < entry.Distance + 10f; frame++)
         {
             street.Host.RunFrame();
-            if (far.IsOccupied)
+            if (street.Crossings.IsOccupied(far.Index))
             {
                 furthestWhileOccupied = MathF.Max(furthestWhileOccupied, Front());
                 stood |= TownStreet.Speed(car) < 0.3f;
             }
         }
-        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {far.IsOccupied}");
+        Assert.True(stood, $"the car never came to a stand for the crossing: front {Front() - stopLine:0.0} m past the line, {TownStreet.Speed(car):0.0} m/s, walker {walker.State} {walker.Along:0.0}, occupied {street.Crossings.IsOccupied(far.Index)}");
         Assert.True(furthestWhileOccupied <= stopLine + 0.3f, $"the car's nose reached {furthestWhileOccupied - stopLine:0.00} m past the stop line with someone on the crossing");
         Assert.Equal(0, walker.StepsBack);
         Assert.True(Front() >= entry.Distance + 10f, "the car should have driven on once the crossing was clear");
@@ -224,7 +238,7 @@ public class PedestrianTests
         Assert.True(street.Host.RunUntil(() => first.OnCrossing == far, maxSeconds: 2f));
 
         // Too late to join: the late one waits at the kerb until the crossing has been clear for the traffic's turn.
-        Assert.True(street.Host.RunUntil(() => !far.IsOccupied, maxSeconds: 30f));
+        Assert.True(street.Host.RunUntil(() => !street.Crossings.IsOccupied(far.Index), maxSeconds: 30f));
         float cleared = street.Host.Runtime.Time.SinceStart;
         Assert.True(late.State == PedestrianState.Waiting, $"late: {late.State} leg {late.Leg} at {late.Along:0.0}, first: {first.State} leg {first.Leg} at {first.Along:0.0}, t {cleared:0.0}");
         Assert.True(street.Host.RunUntil(() => late.OnCrossing == far, maxSeconds: 30f));

@@ -72,6 +72,28 @@ internal sealed class TownStreet : IDisposable
         return spawner;
     }
 
+    /// <summary>
+    /// A plain heavy body of <paramref name="size"/> standing on the ground at <paramref name="at"/>, turned
+    /// <paramref name="yawDegrees"/> about the vertical: a parked truck as the walkers see it.
+    /// </summary>
+    public RigidBody Parked(Vector3 at, Vector3 size, float yawDegrees)
+    {
+        var truck = Host.Runtime.CreateObject("Parked truck");
+        truck.Transform.SetPose(at + Vector3.UnitY * (size.Y / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+        var body = truck.Add<RigidBody>();
+        body.Mass = 9000f;
+        truck.Add<BoxCollider>().Size = size;
+        return body;
+    }
+
+    /// <summary>Metres on the flat from a point to the nearest side of an upright box of <paramref name="size"/> on <paramref name="body"/>, zero inside it.</summary>
+    public static float Clearance(Vector3 point, RigidBody body, Vector3 size)
+    {
+        var local = Vector3.Transform(point - body.Transform.Position, Quaternion.Conjugate(body.Transform.Rotation));
+        var outside = Vector3.Max(Vector3.Abs(local with { Y = 0f }) - (size / 2f) with { Y = 0f }, Vector3.Zero);
+        return outside.Length();
+    }
+
     public static float Speed(SceneObject car) => car.Get<RigidBody>()!.Velocity.Length();
 
     /// <summary>Whether a point is on the carriageway (between the kerbs).</summary>
