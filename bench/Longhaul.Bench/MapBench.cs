@@ -48,6 +48,7 @@ public static class MapBench
         string json = ReadMapFile();
         var cold = new List<double>();
         var warm = new List<double>();
+        var again = new List<double>();
         var data = new List<double>();
         var geometry = new List<double>();
         var scene = new List<double>();
@@ -93,6 +94,14 @@ public static class MapBench
                 host.Start();
                 host.Runtime.Physics.Step();
                 warm.Add(clock.Elapsed.TotalMilliseconds);
+                // And once more in the same runtime, as the level panel's restart does: the old scene goes first.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                clock.Restart();
+                host.Runtime.Scenes.LoadNow("World");
+                host.Runtime.Physics.Step();
+                again.Add(clock.Elapsed.TotalMilliseconds);
             }
         }
         double first = cold[0];
@@ -102,6 +111,7 @@ public static class MapBench
         Console.WriteLine($"{"",-52} medians: data (parse, check, network) {Median(data):F1}, geometry {Median(geometry):F1}, scene (objects, colliders) {Median(scene):F1}, first physics step {Median(step):F1} ms");
         Console.WriteLine($"{"",-52} geometry stages, medians: {string.Join(", ", stages.Select(p => $"{p.Key} {Median(p.Value):F1}"))} ms");
         Console.WriteLine($"{"map: reload, geometry kept (scene restart)",-52} median {Median(warm),8:F1} ms   p10-p90 {Percentile(warm, 0.1),6:F1}-{Percentile(warm, 0.9),-6:F1} of {warm.Count}");
+        Console.WriteLine($"{"map: reload in the same runtime (level restart)",-52} median {Median(again),8:F1} ms   p10-p90 {Percentile(again, 0.1),6:F1}-{Percentile(again, 0.9),-6:F1} of {again.Count}");
 
         // The geometry alone, made with every core it can use beside the same work on one thread, in turns.
         var map2 = MapLoader.Load(json);

@@ -125,8 +125,10 @@ public sealed class JobAutopilot
                     bestProgress = Path.Progress;
                     stuckSince = now;
                 }
-                // Standing in a queue is not being snagged: a player waits for the traffic ahead, for a while.
-                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 30f))
+                // Standing in a queue is not being snagged: a player waits for the traffic ahead, for a while. Alone,
+                // longer than the longest red of the town's lights (two other phases and an all-red, about 40 s), so
+                // that waiting at a red is not taken for a snag either.
+                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 60f))
                     return Stop($"snagged at {Describe()}; {WhatIsAhead()}");
 
                 if (toll < _tollStops.Count && _truck.SpeedKmh < 1f && (Path.Progress >= _tollStops[toll] - 1.5f || QueuedAtToll(_tollStops[toll])))

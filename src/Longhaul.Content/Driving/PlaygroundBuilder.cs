@@ -106,6 +106,8 @@ public static class PlaygroundBuilder
         spawner.MaxSpawnDistance = 300f;
         spawner.DespawnDistance = 450f;
         play.PopulationSystem = spawner.Owner;
+        spawner.Enabled = false;
+        play.CarSpawner = spawner;
         var crossings = b.Create<PedestrianCrossings>("Crossings", spawner.Owner);
         crossings.Pavements = TownLayout.PavementsOf(map);
         var people = b.Create<PedestrianSpawner>("Pedestrians", spawner.Owner);

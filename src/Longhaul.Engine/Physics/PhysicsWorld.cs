@@ -107,6 +107,40 @@ public sealed partial class PhysicsWorld : IDisposable
         FindTriggerOverlaps();
     }
 
+    /// <summary>
+    /// A scene load, once the old scene's objects are gone: the new scene starts in a world as new as a fresh start's.
+    /// A world that ran before differs in ways a body can feel: its pooled surface triangles and tile carriers keep the
+    /// ids of their first use, and ids order the contacts, so the truck would settle a hair differently and a job
+    /// restarted from the level panel would stop meeting the traffic of a fresh start. The step clock starts again too,
+    /// so the scene's first steps fall on the same frames. Objects kept across loads go into the new world as they were.
+    /// </summary>
+    internal void BeginScene()
+    {
+        _accumulator = 0;
+        if (_world is null) return;
+        var bodies = new List<RigidBody>(_bodies.Count);
+        foreach (var entry in _bodies) bodies.Add(entry.Body);
+        var statics = new List<Collider>(_statics.Count + _surfaces.Surfaces.Count);
+        foreach (var entry in _statics) statics.Add(entry.Collider);
+        foreach (var entry in _surfaces.Surfaces) statics.Add(entry.Collider);
+        var joints = new List<Joint>(_joints);
+
+        foreach (var joint in joints) Remove(joint);
+        foreach (var body in bodies) Remove(body);
+        foreach (var collider in statics) Detach(collider);
+        foreach (var entry in _movedStatics) entry.MoveQueued = false;
+        _movedStatics.Clear();
+        _surfaces.Clear();
+        _world.Dispose();
+        _world = null;
+
+        foreach (var collider in statics) Attach(collider);
+        foreach (var body in bodies) Add(body);
+        foreach (var joint in joints) Add(joint);
+        if (bodies.Count + statics.Count + joints.Count > 0)
+            _log.Info($"Physics: {bodies.Count} bodies, {statics.Count} static colliders and {joints.Count} joints kept across the scene load.");
+    }
+
     public void Dispose()
     {
         // Components outlive the world in a host torn down mid-scene: they must not reach into freed memory.

@@ -77,6 +77,7 @@ public sealed class SceneManager
         var (name, build) = _buildList[index];
 
         _runtime.DestroySceneObjects();
+        _runtime.Physics.BeginScene();
         ActiveName = name;
         ActiveIndex = index;
         _runtime.Log.Info($"Loading scene '{name}'.");

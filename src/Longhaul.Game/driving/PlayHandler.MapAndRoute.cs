@@ -1,4 +1,5 @@
 using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
 using Longhaul.Engine.Scheduling;
 using Longhaul.Game.Menu;
 using Longhaul.Game.Platform;
@@ -19,13 +20,7 @@ public sealed partial class PlayHandler
         int truck = MainUI.TruckShowing;
 
         MapBtnOutLines[old].Hide();
-        if (truck > 1)
-        {
-            var trailer = Trailers[MainUI.TrailerShowing];
-            trailer.Show();
-            var pose = TrailerStartingPos.GetChild(WhichLocation);
-            trailer.Transform.SetPose(pose.Position, pose.Rotation);
-        }
+        if (truck > 1) Trailers[MainUI.TrailerShowing].Show();
         MapBtnOutLines[WhichLocation].Show();
 
         // Show first, hide second: choosing the same location again leaves its child hidden.
@@ -36,12 +31,28 @@ public sealed partial class PlayHandler
         SelectYourRoutePanel.Show();
         WhichLocationSelected = WhichLocation;
 
-        var truckObject = TruckLevels[truck];
-        truckObject.Show();
-        var start = TruckStartingPos.GetChild(WhichLocationSelected).GetChild(0);
-        truckObject.Transform.SetPose(start.Position, start.Rotation);
+        TruckLevels[truck].Show();
+        PlaceRigAtStart();
 
         OnCheckJobStatus();
+    }
+
+    /// <summary>The truck, and its trailer when it pulls one, at the chosen location's start, at rest.</summary>
+    void PlaceRigAtStart()
+    {
+        int truck = MainUI.TruckShowing;
+        if (truck > 1)
+        {
+            var pose = TrailerStartingPos.GetChild(WhichLocationSelected);
+            PlaceAtRest(Trailers[MainUI.TrailerShowing], pose);
+        }
+        PlaceAtRest(TruckLevels[truck], TruckStartingPos.GetChild(WhichLocationSelected).GetChild(0));
+    }
+
+    static void PlaceAtRest(SceneObject vehicle, Transform pose)
+    {
+        if (vehicle.Get<RigidBody>() is { } body) body.Teleport(pose.Position, pose.Rotation);
+        else vehicle.Transform.SetPose(pose.Position, pose.Rotation);
     }
 
     /// <summary>Fills one status label per route of the chosen location, seeding the record of a route never seen.</summary>
@@ -95,6 +106,10 @@ public sealed partial class PlayHandler
         // A job that ended under the blur stays ended: the drive must not come back to life.
         if (HasJobEnded) yield break;
         NotifiS.Play();
+        // The drive starts from the same rig at rest and the traffic starts with it: however long the player took to
+        // choose, while the truck stood settling on its springs, the same job with the same seed meets the same traffic.
+        PlaceRigAtStart();
+        if (CarSpawner is not null) CarSpawner.Enabled = true;
         if (MainUI.TruckShowing > 1) AttachTruckIns.Show();
         DemoCanvas.Show();
         ScreenButtons.Show();

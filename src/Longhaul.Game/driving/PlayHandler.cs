@@ -55,6 +55,12 @@ public sealed partial class PlayHandler : Behaviour
     public SceneObject WaitPanelOver = null!;
     public SceneObject OverPanel = null!;
     public SceneObject PopulationSystem = null!;
+
+    /// <summary>
+    /// The car spawner, built switched off and switched on as the drive starts: vehicles placed around the truck while
+    /// the player reads the menus would make the traffic depend on how long they read.
+    /// </summary>
+    public Behaviour? CarSpawner;
     public SceneObject TrafficActivation = null!;
     public SceneObject TrafficTrigger = null!;
     public SceneObject SelectYourRoutePanel = null!;

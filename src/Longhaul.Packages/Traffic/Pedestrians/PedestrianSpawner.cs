@@ -35,8 +35,8 @@ public sealed class PedestrianSpawner : Behaviour
     /// <summary>Beyond this a pedestrian goes back to sleep.</summary>
     public float SleepDistance = 200f;
 
-    /// <summary>How many places one frame may try, so that a town far off costs a frame next to nothing.</summary>
-    public int AttemptsPerFrame = 2;
+    /// <summary>How many places one physics step may try, so that a town far off costs a frame next to nothing.</summary>
+    public int AttemptsPerStep = 2;
 
     readonly List<Pedestrian> _pool = [];
     Random? _random;
@@ -65,7 +65,11 @@ public sealed class PedestrianSpawner : Behaviour
         }
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Decided on the physics step, not the rendered frame: the seeded draws then fall at the same moments of game time
+    /// whatever the frame rate, so the same job meets the same people (and the traffic that stops for them).
+    /// </summary>
+    protected override void OnPhysicsStep()
     {
         if (Player is null || Player.Owner.IsDestroyed || Crossings?.Pavements is not { Loops.Count: > 0 } pavements || _random is null) return;
         var centre = Player.Position;
@@ -85,7 +89,7 @@ public sealed class PedestrianSpawner : Behaviour
         }
         AwakeCount = awake;
         if (asleep is null) return;
-        for (int attempt = 0; attempt < AttemptsPerFrame; attempt++)
+        for (int attempt = 0; attempt < AttemptsPerStep; attempt++)
         {
             if (TryWake(asleep, pavements, centre))
             {

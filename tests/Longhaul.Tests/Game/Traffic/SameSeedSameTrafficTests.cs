@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Longhaul.Autopilot;
 using Longhaul.Game.Menu;
 using Longhaul.Packages.Traffic;
@@ -21,59 +23,100 @@ public class SameSeedSameTrafficTests
         var first = DriveAndLook();
         var second = DriveAndLook();
 
-        Assert.True(first.Count >= 5, $"only {first.Count} vehicles: too little traffic to compare");
-        Assert.Equal(first.Select(v => v.Name), second.Select(v => v.Name));
-        for (int i = 0; i < first.Count; i++)
-            Assert.True(Vector3.Distance(first[i].Position, second[i].Position) < 1e-3f,
-                $"{first[i].Name}: {first[i].Position} the first time, {second[i].Position} the second");
+        Assert.True(first.Final.Count >= 5, $"only {first.Final.Count} vehicles: too little traffic to compare");
+        AssertSameTraffic(first, second, "the first time", "the second");
     }
 
     /// <summary>
     /// A restart (the level panel's) must give the job back as it was: the second drive after it meets the traffic
     /// that a fresh start meets, although the physics world, the lane index and the junction rules of the run live on.
     /// </summary>
-    // Fails today: the vehicles stand where a fresh start puts them, but some of them a few bits of a float off (the
-    // truck the spawner measures from settles a hair differently in a physics world that has run before), and
-    // sixty seconds of traffic turn those bits into other vehicles.
-    [Fact(Skip = "a restart leaves the physics world a hair different from a fresh one; see the sameseed report")]
+    [Fact]
     public void A_restarted_job_meets_the_traffic_of_a_fresh_start()
     {
         var fresh = DriveAndLook();
         using var run = new DrivingRun(truck: 0, traffic: true, droppable: false);
         DriveAndLook(run, seconds: 25f);
         run.Play.OnRestart();
+        // The frame that loads, then the first frame of the new scene, as a fresh run has had when the test gets it.
+        run.Host.RunFrame();
         run.Host.RunFrame();
         var restarted = DriveAndLook(run);
 
-        Assert.Equal(fresh.Select(v => v.Name), restarted.Select(v => v.Name));
-        for (int i = 0; i < fresh.Count; i++)
-            Assert.True(Vector3.Distance(fresh[i].Position, restarted[i].Position) < 1e-3f,
-                $"{fresh[i].Name}: {fresh[i].Position} from a fresh start, {restarted[i].Position} after a restart");
+        AssertSameTraffic(fresh, restarted, "from a fresh start", "after a restart");
     }
 
-    static List<(string Name, Vector3 Position)> DriveAndLook()
+    /// <summary>
+    /// The traffic begins with the drive, not with the scene: none of it is placed around the truck while it stands at
+    /// the depot in the menus, and a player who takes longer to choose a route meets the same vehicles in the same
+    /// places as the drive starts.
+    /// </summary>
+    // Compared over the drive's first second only: the truck itself, though put back at its start at rest, comes out of
+    // seven seconds of standing on its springs a millionth of a metre per second apart within a few steps, and that,
+    // not the traffic, parts two longer drives.
+    [Fact]
+    public void Time_spent_in_the_route_menu_does_not_change_the_traffic()
+    {
+        var quick = DriveAndLook(menuSeconds: 0f, driveSeconds: 0.8f);
+        var slow = DriveAndLook(menuSeconds: 7.3f, driveSeconds: 0.8f, noTrafficBeforeTheDrive: true);
+
+        Assert.True(quick.Final.Count >= 5, $"only {quick.Final.Count} vehicles at the start: too little traffic to compare");
+        AssertSameTraffic(quick, slow, "after a quick choice", "after 7.3 s in the route menu");
+    }
+
+    /// <summary>What a drive met: the traffic at every frame from the drive's start, and where each vehicle stood at the end.</summary>
+    sealed record Drive(List<string> Frames, List<(string Name, Vector3 Position)> Final);
+
+    // Every frame, to the bit: a run that agrees at the end only to a millimetre, or only because the vehicle that
+    // parted was gone by then, is one that drifts apart on a longer drive.
+    static void AssertSameTraffic(Drive a, Drive b, string howA, string howB)
+    {
+        for (int i = 0; i < Math.Min(a.Frames.Count, b.Frames.Count); i++)
+            Assert.True(a.Frames[i] == b.Frames[i], $"frame {i} of the drive {howA}:\n{a.Frames[i]}\n{howB}:\n{b.Frames[i]}");
+        Assert.Equal(a.Frames.Count, b.Frames.Count);
+        Assert.Equal(a.Final.Select(v => v.Name), b.Final.Select(v => v.Name));
+        for (int i = 0; i < a.Final.Count; i++)
+            Assert.True(a.Final[i].Position == b.Final[i].Position,
+                $"{a.Final[i].Name}: {a.Final[i].Position:R} {howA}, {b.Final[i].Position:R} {howB}");
+    }
+
+    static Drive DriveAndLook(float menuSeconds = 0f, float driveSeconds = 60f, bool noTrafficBeforeTheDrive = false)
     {
         using var run = new DrivingRun(truck: 0, traffic: true, droppable: false);
-        return DriveAndLook(run);
+        return DriveAndLook(run, driveSeconds, menuSeconds, noTrafficBeforeTheDrive);
     }
 
-    static List<(string Name, Vector3 Position)> DriveAndLook(DrivingRun run, float seconds = 60f)
+    static Drive DriveAndLook(DrivingRun run, float seconds = 60f, float menuSeconds = 0f, bool noTrafficBeforeTheDrive = false)
     {
         var host = run.Host;
         var play = run.Play;
+        var spawner = host.Find<TrafficSpawner>()!;
         play.OnSelectYourMap(0);
+        host.RunFor(menuSeconds);
         play.OnSelectYourRoute(0);
         Assert.True(host.RunUntil(() => play.IsDriveRunning, maxSeconds: 3f), "the drive did not start");
+        if (noTrafficBeforeTheDrive) Assert.Equal(0, spawner.Count);
         var truck = play.TruckLevels[MainUI.TruckShowing].Get<VehicleController>()!;
-        float until = host.Runtime.Time.SinceStart + seconds;
+        // In double: the float clock's rounding half a minute into a run would end one drive a frame after the other.
+        double until = host.Runtime.Time.SinceStartExact + seconds;
+        long firstStep = host.Runtime.Physics.StepCount;
+        var frames = new List<string>();
+        var line = new StringBuilder();
         var pilot = new JobAutopilot(host, play, truck, JobDrive.Map.Locations[0].Routes[0], JobDrive.Map.Network)
         {
-            StopWhen = _ => host.Runtime.Time.SinceStart >= until,
+            StopWhen = _ =>
+            {
+                line.Clear().Append(CultureInfo.InvariantCulture, $"step {host.Runtime.Physics.StepCount - firstStep}: truck {truck.Transform.Position:R}");
+                foreach (var vehicle in spawner.Vehicles)
+                {
+                    if (!vehicle.IsDestroyed) line.Append(CultureInfo.InvariantCulture, $"; {vehicle.Name} {vehicle.Transform.Position:R}");
+                }
+                frames.Add(line.ToString());
+                return host.Runtime.Time.SinceStartExact >= until;
+            },
         };
         pilot.Drive();
-        return host.Find<TrafficSpawner>()!.Vehicles
-            .Where(v => !v.IsDestroyed)
-            .Select(v => (v.Name, v.Transform.Position))
-            .ToList();
+        var final = spawner.Vehicles.Where(v => !v.IsDestroyed).Select(v => (v.Name, v.Transform.Position)).ToList();
+        return new Drive(frames, final);
     }
 }

@@ -122,7 +122,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 1);
-        street.Host.RunFrame();
+        WakeThePool(street, spawner);
         var walker = spawner.Pool[0];
         var loop = street.Pavements.Loops[0];
         // Just short of the far crossing, which is walked from the southbound lane's side to the northbound one's.
@@ -154,7 +154,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 1);
-        street.Host.RunFrame();
+        WakeThePool(street, spawner);
         var walker = spawner.Pool[0];
         var loop = street.Pavements.Loops[0];
         int lane = street.Northbound;
@@ -193,7 +193,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 1);
-        street.Host.RunFrame();
+        WakeThePool(street, spawner);
         var walker = spawner.Pool[0];
         walker.WalkSpeed = 1.1f;
         var loop = street.Pavements.Loops[0];
@@ -229,7 +229,7 @@ public class PedestrianTests
     {
         using var street = new TownStreet();
         var spawner = street.People(count: 2);
-        street.Host.RunFrames(3); // every walker of the pool awake, so that the spawner places nobody again
+        WakeThePool(street, spawner); // so that the spawner places nobody again
         var (first, late) = (spawner.Pool[0], spawner.Pool[1]);
         var loop = street.Pavements.Loops[0];
         var far = loop.Crossings[1]!;
@@ -244,4 +244,9 @@ public class PedestrianTests
         Assert.True(street.Host.RunUntil(() => late.OnCrossing == far, maxSeconds: 30f));
         Assert.InRange(street.Host.Runtime.Time.SinceStart - cleared, CrossingGapRule.TrafficTurn - 0.1f, CrossingGapRule.TrafficTurn + 0.5f);
     }
+
+    /// <summary>Runs until the spawner, which decides on the physics step, has woken every walker of its pool.</summary>
+    static void WakeThePool(TownStreet street, PedestrianSpawner spawner) =>
+        Assert.True(street.Host.RunUntil(() => spawner.Pool.Count > 0 && spawner.Pool.All(p => p.Owner.IsShown), maxSeconds: 1f),
+            "the spawner did not wake its pool");
 }

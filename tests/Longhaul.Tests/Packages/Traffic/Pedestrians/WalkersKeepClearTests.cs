@@ -169,7 +169,7 @@ public class WalkersKeepClearTests
         var at144 = Record(fps: 144f);
         int steps = Math.Min(at30.Count, at144.Count);
         Assert.True(steps > 40 * 50, $"only {steps} steps recorded");
-        for (int s = 0; s < steps; s++) Assert.True(at30[s].SequenceEqual(at144[s]), $"the walkers differ at step {s}: {at30[s][0]} against {at144[s][0]}");
+        for (int s = 0; s < steps; s++) Assert.True(at30[s].SequenceEqual(at144[s]), $"the walkers differ at step {s}: {string.Join(" ", at30[s])} against {string.Join(" ", at144[s])}");
         // And the walk was a real one: people crossed in front of the traffic and met each other.
         Assert.NotEqual(at30[0][0], at30[steps - 1][0]);
     }
@@ -178,7 +178,9 @@ public class WalkersKeepClearTests
     static List<Vector3[]> Record(float fps)
     {
         using var street = new TownStreet();
-        var walkers = Place(street, s_meetings["a crowd both ways round"], fps);
+        // Woken and placed at the same frame rate in both: the spawner decides on the physics step, and walkers it
+        // woke for a different number of steps before they are placed would carry that into the walk.
+        var walkers = Place(street, s_meetings["a crowd both ways round"]);
         var steps = new List<Vector3[]>();
         var recorder = street.Host.Runtime.CreateObject<StepRecorder>("Recorder");
         recorder.Walkers = walkers;
@@ -209,7 +211,9 @@ public class WalkersKeepClearTests
     static Pedestrian[] Place(TownStreet street, Start[] starts, float fps = 60f)
     {
         var spawner = street.People(count: starts.Length);
-        street.Host.RunFrames(starts.Length + 2, fps); // the spawner wakes one a frame
+        // The spawner wakes one a physics step: every walker awake before they are placed, whatever the frame rate.
+        Assert.True(street.Host.RunUntil(() => spawner.Pool.Count == starts.Length && spawner.Pool.All(p => p.Owner.IsShown), maxSeconds: 1f, fps: fps),
+            "the spawner did not wake its pool");
         var loop = street.Pavements.Loops[0];
         var walkers = new Pedestrian[starts.Length];
         for (int i = 0; i < starts.Length; i++)
