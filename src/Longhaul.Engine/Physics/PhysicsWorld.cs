@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _surfaces = new SurfaceStreamer(_byShapeId);
     }
 
+    /// <summary>Bodies whose joint keeps them from colliding with each other.</summary>
+    internal JoinedBodies Joined { get; } = new();
+
     /// <summary>Which collision layers meet.</summary>
     public LayerMatrix Layers { get; }
 
@@ -126,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _statics.Clear();
         _movedStatics.Clear();
         _joints.Clear();
+        Joined.Clear();
         _byShapeId.Clear();
         _surfaceContacts.Clear();
         _zones.Clear();
@@ -146,7 +150,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = new World
         {
             Gravity = _gravity.ToJitter(),
-            BroadPhaseFilter = new LayerFilter(Layers),
+            BroadPhaseFilter = new LayerFilter(Layers, Joined),
             NarrowPhaseFilter = new SurfaceContactFilter(),
             // Contacts solved in a repeatable order: in the default order two processes that ran the same steps bit for
             // bit part at the first contact a body lands on, and the same job with the same seed stops meeting the

@@ -23,6 +23,13 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
     /// <summary>Side grip as a share of the wheel's load.</summary>
     public float Grip = 1.1f;
 
+    /// <summary>
+    /// The weight the springs carry at rest, in kilograms; 0 means the body's own mass. A trailer's wheels carry only
+    /// what the hitch does not, and the truck's carry the trailer's nose as well: sprung for the body's mass alone,
+    /// the one stands with its tail raised and the other sags at the hitch.
+    /// </summary>
+    public float SprungMass;
+
     /// <summary>Front wheels' angle in radians, positive to the left (positive turn about up).</summary>
     public float SteerAngle;
 
@@ -37,9 +44,10 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
         if (_body is null || _body.IsKinematic || Mounts.Length == 0) return;
 
         float massPerWheel = _body.Mass / Mounts.Length;
-        float springRate = massPerWheel * 9.81f / RestCompression;
+        float sprungPerWheel = (SprungMass > 0f ? SprungMass : _body.Mass) / Mounts.Length;
+        float springRate = sprungPerWheel * 9.81f / RestCompression;
         // A little under critical damping: settles in a bounce or two without feeling wooden.
-        float damperRate = 2f * 0.6f * MathF.Sqrt(springRate * massPerWheel);
+        float damperRate = 2f * 0.6f * MathF.Sqrt(springRate * sprungPerWheel);
         var rotation = Transform.Rotation;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         var steered = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle);
