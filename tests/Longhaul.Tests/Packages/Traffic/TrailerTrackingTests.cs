@@ -63,12 +63,18 @@ public class TrailerTrackingTests
         Assert.True(path.LanesDriven >= 12, $"the rig drove only {path.LanesDriven} quarter rings in 80 s");
     }
 
-    [Fact]
-    public void A_rig_turns_the_corners_of_a_town_block_without_crossing_onto_the_oncoming_lane()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rig_turns_the_corners_of_a_town_block_without_crossing_onto_the_oncoming_lane(bool rightTurns)
     {
         using var town = new TownBlock();
+        // One way round the block every corner is a turn to the inside, the other way a wide turn past the oncoming lane.
+        int[] round = rightTurns
+            ? [town.RoundLane("North"), town.RoundLane("East"), town.RoundLane("South"), town.RoundLane("West")]
+            : [town.BackLane("North"), town.BackLane("West"), town.BackLane("South"), town.BackLane("East")];
         var truck = TrafficVehicleFactory.Create(town.Host.Runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
-        TrafficVehicleFactory.PlaceOnLane(truck, town.Network, town.RoundLane("North"), 40f, seed: 5);
+        TrafficVehicleFactory.PlaceOnLane(truck, town.Network, round[0], 40f, seed: 5);
         var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
         var toggle = truck.Get<TrafficToggle>()!;
         toggle.OnOrOff(false);
@@ -79,7 +85,6 @@ public class TrailerTrackingTests
         box.IsTrigger = true;
         box.Size = new Vector3(3000f, 50f, 3000f);
         var path = truck.Get<LanePathFollower>()!;
-        int[] round = [town.RoundLane("North"), town.RoundLane("East"), town.RoundLane("South"), town.RoundLane("West")];
         path.FollowRoute([.. round, .. round]);
 
         float worstIntrusion = 0f;
@@ -97,9 +102,12 @@ public class TrailerTrackingTests
         Assert.True(worstIntrusion < 0.5f, $"a wheel went {worstIntrusion:F2} m over the centre line");
     }
 
+    const float JunctionReach = 10f;
+
     /// <summary>
     /// How far the vehicle's wheels reach over the centre line: a wheel nearest to a lane that runs against the rig's
-    /// way is measured from that lane's near edge (2 m from its centre on the block's 4 m lanes).
+    /// way is measured from that lane's near edge (2 m from its centre on the block's 4 m lanes), on the streets
+    /// outside the corners' junctions.
     /// </summary>
     static float Intrusion(TownBlock town, SceneObject vehicle, SceneObject truck)
     {
@@ -109,6 +117,8 @@ public class TrailerTrackingTests
         {
             var nearest = town.Network.NearestLanePoint(wheel);
             if (Vector3.Dot(nearest.Direction, heading) > -0.7f) continue;
+            // Inside a corner's junction every street's lane ends meet, and a turn has to cross some of them.
+            if (nearest.Distance < JunctionReach || nearest.Distance > town.Network.Lanes[nearest.Lane].Length - JunctionReach) continue;
             var flat = new Vector2(wheel.X - nearest.Position.X, wheel.Z - nearest.Position.Z);
             worst = MathF.Max(worst, 2f - flat.Length());
         }
