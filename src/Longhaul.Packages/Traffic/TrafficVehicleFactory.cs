@@ -31,7 +31,16 @@ public static class TrafficVehicleFactory
             new Vector3(halfTrack, MountHeight, -halfBase),
             new Vector3(-halfTrack, MountHeight, -halfBase),
         ];
-        if (trailer is not null) wheels.SprungMass = template.Mass + trailer.Mass * HitchShare(trailer);
+        if (trailer is not null)
+        {
+            // The trailer's nose bears on the hitch behind the rear axle: by the lever rule the rear axle carries more
+            // than that, and the front axle the difference less.
+            float nose = trailer.Mass * HitchShare(trailer);
+            float hitchBehind = template.Length * 0.5f + TrafficTrailerAdder.HitchGap * 0.5f;
+            float front = MathF.Max(template.Mass * 0.05f, (template.Mass * 0.5f - nose * (hitchBehind - halfBase) / (2f * halfBase)) * 0.5f);
+            float rear = (template.Mass * 0.5f + nose * (hitchBehind + halfBase) / (2f * halfBase)) * 0.5f;
+            wheels.SprungMasses = [front, front, rear, rear];
+        }
         var path = vehicle.Add<LanePathFollower>();
         path.FrontOffset = template.Length * 0.5f;
         // The tail that followers keep their distance from is the trailer's, when there is one.
@@ -63,7 +72,8 @@ public static class TrafficVehicleFactory
         float axle = template.Length * 0.5f - template.Wheelbase;
         var wheels = trailer.Add<TrafficWheels>();
         wheels.Mounts = [new Vector3(halfTrack, MountHeight, axle), new Vector3(-halfTrack, MountHeight, axle)];
-        wheels.SprungMass = template.Mass * (1f - HitchShare(template));
+        float sprung = template.Mass * (1f - HitchShare(template)) * 0.5f;
+        wheels.SprungMasses = [sprung, sprung];
         trailer.Add<TrafficTrailerLink>();
         trailer.Add<TrafficToggle>().Childs = [shell];
         return trailer;
