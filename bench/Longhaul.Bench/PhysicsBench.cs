@@ -97,7 +97,8 @@ public static class PhysicsBench
 
     static Action BareStep(int boxes)
     {
-        var world = new World();
+        // Solved in the engine's repeatable order.
+        var world = new World { SolveMode = SolveMode.Deterministic };
         var ground = world.CreateRigidBody();
         ground.AddShape(new TransformedShape(new BoxShape(20000f, 2f, 20000f), new JVector(0f, -1f, 0f)));
         ground.MotionType = MotionType.Static;

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Jitter2;
 using Longhaul.Content.Catalogue;
 using Longhaul.Content.Sandbox;
 using Longhaul.Engine.Hosting;
@@ -34,10 +36,146 @@ public static class VehicleBench
         float speed = trucks.Average(t => t.SpeedKmh);
         int grounded = trucks.Sum(t => t.Wheels.Count(w => w.Grounded));
         int wheels = trucks.Sum(t => t.Wheels.Count);
-        Console.WriteLine($"{"",-52} engine trucks at {speed:F0} km/h, {grounded} of {wheels} wheels down; bare at {bare.MeanSpeedKmh():F0} km/h");
+        var (bareDown, bareWheels) = bare.WheelsDown();
+        Console.WriteLine($"{"",-52} engine trucks at {speed:F0} km/h, {grounded} of {wheels} truck wheels down; bare at {bare.MeanSpeedKmh():F0} km/h, "
+            + $"{bareDown} of {bareWheels} wheels down (trailers' too)");
         foreach (var t in trucks.Where(t => t.Wheels.Count(w => w.Grounded) < t.Wheels.Count).Take(3))
             Console.WriteLine($"{"",-52} not on all wheels: {t.Owner.Name} at {t.Transform.Position} up {t.Transform.Up} {t.SpeedKmh:F0} km/h");
         host.Dispose();
+    }
+
+    /// <summary>
+    /// Where a step goes (<c>vehicles-breakdown</c>): the engine's step cut into the behaviours' physics-step callbacks,
+    /// the world's own work round Jitter2 and Jitter2's stages, beside the bare twin's wheel loop and its Jitter2 stages.
+    /// Medians of each part over the same steps; the parts are timed one after another, so their sum is near the whole.
+    /// </summary>
+    public static void Breakdown()
+    {
+        foreach (var (count, fullRigs) in new[] { (50, false), (1000, false), (50, true) }) Breakdown(count, fullRigs);
+    }
+
+    static void Breakdown(int count, bool fullRigs)
+    {
+        var (engineStep, trucks, host) = EngineStep(count, fullRigs);
+        var bare = new BareTwin(host);
+        var runtime = host.Runtime;
+        var world = runtime.Physics.World;
+        int samples = Measure.Quick ? 50 : 1000;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < Measure.WarmupSeconds)
+        {
+            engineStep();
+            bare.Step();
+        }
+        string[] names = ["behaviours' physics step", "world step (all)", "  Jitter2 step", "  round Jitter2", "contact dispatch",
+            "bare: wheel loop", "bare: Jitter2 step"];
+        int stages = (int)World.Timings.Last;
+        var parts = new double[names.Length][];
+        var jitter = new double[2, stages][];
+        for (int i = 0; i < names.Length; i++) parts[i] = new double[samples];
+        for (int s = 0; s < stages; s++)
+        {
+            jitter[0, s] = new double[samples];
+            jitter[1, s] = new double[samples];
+        }
+        for (int n = 0; n < samples; n++)
+        {
+            SetInputs(trucks, n);
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.RunCallbacks(Longhaul.Engine.Core.BehaviourHooks.PhysicsStep);
+            long t1 = Stopwatch.GetTimestamp();
+            runtime.Physics.Step();
+            long t2 = Stopwatch.GetTimestamp();
+            runtime.Physics.DispatchContacts();
+            long t3 = Stopwatch.GetTimestamp();
+            double inside = 0;
+            for (int s = 0; s < stages; s++)
+            {
+                jitter[0, s][n] = world.DebugTimings[s];
+                inside += world.DebugTimings[s];
+            }
+            parts[0][n] = Ms(t0, t1);
+            parts[1][n] = Ms(t1, t2);
+            parts[2][n] = inside;
+            parts[3][n] = Ms(t1, t2) - inside;
+            parts[4][n] = Ms(t2, t3);
+
+            long b0 = Stopwatch.GetTimestamp();
+            bare.Drive();
+            long b1 = Stopwatch.GetTimestamp();
+            bare.StepWorld();
+            long b2 = Stopwatch.GetTimestamp();
+            parts[5][n] = Ms(b0, b1);
+            parts[6][n] = Ms(b1, b2);
+            for (int s = 0; s < stages; s++) jitter[1, s][n] = bare.World.DebugTimings[s];
+        }
+        Console.WriteLine($"vehicles breakdown: {count} {(fullRigs ? "full rigs" : "trucks")}, {world.RigidBodies.Count} bodies, "
+            + $"{world.RawData.ActiveContacts.Length} contacts, {world.DynamicTree.Proxies.Count} proxies (bare: {bare.World.RawData.ActiveContacts.Length} contacts, {bare.World.DynamicTree.Proxies.Count} proxies)");
+        for (int i = 0; i < names.Length; i++) Console.WriteLine($"  {names[i],-36} median {Median(parts[i]),8:F4} ms");
+        for (int s = 0; s < stages; s++)
+            Console.WriteLine($"  Jitter2 {(World.Timings)s,-28} engine {Median(jitter[0, s]),8:F4}   bare {Median(jitter[1, s]),8:F4} ms");
+        host.Dispose();
+
+        static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        static double Median(double[] values)
+        {
+            var sorted = (double[])values.Clone();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
+    }
+
+    /// <summary>
+    /// Whether Jitter2's own threads pay at these sizes (<c>vehicles-threads</c>): the bare twin's step on one thread,
+    /// on Jitter2's pool, and on the pool in its deterministic solver mode, in alternating blocks; and whether two
+    /// fresh runs of each from the same start end in the same poses.
+    /// </summary>
+    public static void Threads()
+    {
+        foreach (var (count, fullRigs) in new[] { (50, true), (200, true), (1000, false) })
+        {
+            string what = $"{count} {(fullRigs ? "full rigs" : "trucks")}";
+            var (_, _, host) = EngineStep(count, fullRigs);
+            // The engine's world solves in the repeatable order on one thread; the pool is tried in that order and in
+            // Jitter2's default one.
+            var single = new BareTwin(host);
+            var ordered = new BareTwin(host) { MultiThread = true };
+            var pooled = new BareTwin(host) { MultiThread = true };
+            pooled.World.SolveMode = SolveMode.Regular;
+            var results = Measure.Compare([single.Step, ordered.Step, pooled.Step], count >= 1000 ? 300 : 1000, blockSize: 25);
+            Measure.PrintPair($"bare Jitter2, {what}, pool, repeatable", results[1], $"bare Jitter2, {what}, one thread", results[0]);
+            Measure.PrintPair($"bare Jitter2, {what}, pool, default order", results[2], $"bare Jitter2, {what}, one thread", results[0]);
+            Console.WriteLine($"{"",-52} same poses in two runs of 500 steps: one thread {Repeats(host, false, SolveMode.Deterministic)}, "
+                + $"pool repeatable {Repeats(host, true, SolveMode.Deterministic)}, pool default order {Repeats(host, true, SolveMode.Regular)}");
+            host.Dispose();
+        }
+
+        static bool Repeats(HeadlessHost host, bool multiThread, SolveMode mode)
+        {
+            var a = new BareTwin(host) { MultiThread = multiThread };
+            var b = new BareTwin(host) { MultiThread = multiThread };
+            a.World.SolveMode = mode;
+            b.World.SolveMode = mode;
+            for (int i = 0; i < 500; i++)
+            {
+                a.Step();
+                b.Step();
+            }
+            return a.SamePoses(b);
+        }
+    }
+
+    // A slow slalom that never ends, so every truck keeps working its wheels and none sleeps.
+    static void SetInputs(List<VehicleController> trucks, int step)
+    {
+        float steer = MathF.Sin(step * 0.01f) * 0.3f;
+        for (int i = 0; i < trucks.Count; i++)
+        {
+            var truck = trucks[i];
+            truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
+            truck.Steer = steer;
+        }
     }
 
     static Vector3 StartOf(int i, int count, float spacing)
@@ -68,14 +206,7 @@ public static class VehicleBench
         // As one frame does it: physics-step callbacks (the wheels), the world step, then the contacts.
         return (() =>
         {
-            // A slow slalom that never ends, so every truck keeps working its wheels and none sleeps.
-            float steer = MathF.Sin(step++ * 0.01f) * 0.3f;
-            for (int i = 0; i < trucks.Count; i++)
-            {
-                var truck = trucks[i];
-                truck.Throttle = truck.SpeedKmh < 30f ? 0.6f : 0f;
-                truck.Steer = steer;
-            }
+            SetInputs(trucks, step++);
             runtime.RunCallbacks(Longhaul.Engine.Core.BehaviourHooks.PhysicsStep);
             runtime.Physics.Step();
             runtime.Physics.DispatchContacts();

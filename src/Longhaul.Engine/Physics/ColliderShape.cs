@@ -9,12 +9,23 @@ namespace Longhaul.Engine.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape, IColliderProxy
 {
+    // A collider whose own shape is already placed (a slab below its top face, a turned capsule) is held as the bare
+    // shape under one placement that does both: every ray, support point and bounding box then goes through one
+    // transform instead of two.
+    readonly JVector _innerOffset;
+
     public ColliderShape(Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
-        : base(shape, Place(collider, offset, rotation, centreOfMass), rotation.ToJitterMatrix())
+        : this(collider, Unwrap(shape, rotation, out var innerOffset, out var turn), innerOffset, turn, offset, rotation, centreOfMass)
+    {
+    }
+
+    ColliderShape(Collider collider, RigidBodyShape bare, JVector innerOffset, JMatrix turn, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
+        : base(bare, Place(collider, offset, rotation, centreOfMass) + innerOffset, turn)
     {
         Collider = collider;
         LocalOffset = offset;
         LocalRotation = rotation;
+        _innerOffset = innerOffset;
     }
 
     public Collider Collider { get; }
@@ -26,7 +37,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
     public Quaternion LocalRotation { get; }
 
     /// <summary>Moves the shape for a body whose centre of mass is at <paramref name="centreOfMass"/>.</summary>
-    public void PlaceFor(Vector3 centreOfMass) => Translation = Place(Collider, LocalOffset, LocalRotation, centreOfMass);
+    public void PlaceFor(Vector3 centreOfMass) => Translation = Place(Collider, LocalOffset, LocalRotation, centreOfMass) + _innerOffset;
 
     /// <summary>
     /// A placed shape would answer a ray through its support map, an iterative search that costs about a microsecond;
@@ -35,6 +46,20 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
     /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
         ShapeRays.CastInside(this, origin, direction, out normal, out lambda);
+
+    /// <summary>The shape inside any placements of its own, with what they add to the collider's rotation and offset.</summary>
+    static RigidBodyShape Unwrap(RigidBodyShape shape, Quaternion rotation, out JVector innerOffset, out JMatrix turn)
+    {
+        turn = rotation.ToJitterMatrix();
+        innerOffset = JVector.Zero;
+        while (shape is TransformedShape placed)
+        {
+            innerOffset += JVector.Transform(placed.Translation, turn);
+            turn = JMatrix.Multiply(turn, placed.Transformation);
+            shape = placed.OriginalShape;
+        }
+        return shape;
+    }
 
     static JVector Place(Collider collider, Vector3 offset, Quaternion rotation, Vector3 centreOfMass) =>
         (offset + Vector3.Transform(collider.Centre, rotation) - centreOfMass).ToJitter();

@@ -45,33 +45,25 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    bool AcceptsRayTarget(IDynamicTreeProxy proxy) => IsRayTarget(proxy, _rayMask, _rayIgnore, _rayHitsTriggers);
+    bool AcceptsRayTarget(IDynamicTreeProxy proxy) => proxy is IColliderProxy shape && IsRayTarget(shape.Collider, _rayMask, _rayIgnore, _rayHitsTriggers);
 
-    static bool IsRayTarget(IDynamicTreeProxy proxy, uint layerMask, RigidBody? ignore, bool hitTriggers)
+    internal static bool IsRayTarget(Collider collider, uint layerMask, RigidBody? ignore, bool hitTriggers)
     {
-        if (proxy is not IColliderProxy shape) return false;
-        var collider = shape.Collider;
         if ((layerMask & (1u << collider.Layer)) == 0) return false;
         if (collider.IsTrigger && !hitTriggers) return false;
         return ignore is null || collider.AttachedBody != ignore;
     }
 
     /// <summary>
-    /// For a <see cref="RayGroup"/>: streams in the surfaces of the region and collects the shapes in it that its rays
-    /// may hit. False when there is no world yet.
+    /// For a <see cref="RayGroup"/>: streams in the surfaces of the region and lists every shape in it, for the group to
+    /// pick its targets from. False when there is no world yet.
     /// </summary>
-    internal bool GatherRayTargets(in JBoundingBox region, List<IDynamicTreeProxy> found, List<RigidBodyShape> targets, uint layerMask,
-        RigidBody? ignore, bool hitTriggers)
+    internal bool QueryRayRegion(in JBoundingBox region, List<IDynamicTreeProxy> found)
     {
+        found.Clear();
         if (_world is null) return false;
         if (!_surfaces.IsEmpty) _surfaces.NeedBox(_world, region, StepCount);
-        found.Clear();
         _world.DynamicTree.Query(found, region);
-        for (int i = 0; i < found.Count; i++)
-        {
-            if (found[i] is RigidBodyShape shape && IsRayTarget(shape, layerMask, ignore, hitTriggers)) targets.Add(shape);
-        }
-        found.Clear();
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -20,8 +21,13 @@ public sealed class RayGroup
 
     readonly PhysicsWorld _physics;
     readonly List<IDynamicTreeProxy> _found = [];
-    readonly List<RigidBodyShape> _candidates = [];
-    JBoundingBox _region;
+    // What each ray of the group tests, in plain arrays read straight through: the shapes, their colliders and their
+    // world boxes as gathered (the shapes stand still until the next step).
+    RigidBodyShape[] _shapes = new RigidBodyShape[8];
+    Collider[] _colliders = new Collider[8];
+    JBoundingBox[] _boxes = new JBoundingBox[8];
+    int _count;
+    Vector3 _regionMin, _regionMax;
     bool _gathered;
     uint _layerMask;
     RigidBody? _ignore;
@@ -33,7 +39,7 @@ public sealed class RayGroup
     public bool IsFor(PhysicsWorld physics) => physics == _physics;
 
     /// <summary>Colliders gathered by the last <see cref="Gather"/> (for tests and the debug overlay).</summary>
-    public int CandidateCount => _candidates.Count;
+    public int CandidateCount => _count;
 
     /// <summary>
     /// Gathers the colliders between the corners <paramref name="min"/> and <paramref name="max"/> that rays of this
@@ -42,7 +48,10 @@ public sealed class RayGroup
     /// </summary>
     public void Gather(Vector3 min, Vector3 max, uint layerMask = LayerMatrix.AllLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
-        _candidates.Clear();
+        // Last step's shapes are let go, so a group never holds on to what has left the world.
+        Array.Clear(_shapes, 0, _count);
+        Array.Clear(_colliders, 0, _count);
+        _count = 0;
         _ignore = null;
         _gathered = false;
         if (!JitterMath.IsFinite(min) || !JitterMath.IsFinite(max)) return;
@@ -53,8 +62,36 @@ public sealed class RayGroup
         var upper = Vector3.Max(min, max) + new Vector3(Margin);
         var size = upper - lower;
         if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > MaxRegionSize) return;
-        _region = new JBoundingBox(lower.ToJitter(), upper.ToJitter());
-        _gathered = _physics.GatherRayTargets(_region, _found, _candidates, layerMask, ignore, hitTriggers);
+        _regionMin = lower;
+        _regionMax = upper;
+        var found = _found;
+        _gathered = _physics.QueryRayRegion(new JBoundingBox(lower.ToJitter(), upper.ToJitter()), found);
+        if (_shapes.Length < found.Count)
+        {
+            int length = Math.Max(found.Count, _shapes.Length * 2);
+            _shapes = new RigidBodyShape[length];
+            _colliders = new Collider[length];
+            _boxes = new JBoundingBox[length];
+        }
+        int count = 0;
+        for (int i = 0; i < found.Count; i++)
+        {
+            // Both kinds of shape that stand for a collider are sealed: telling them apart costs less than asking for the interface.
+            var (shape, collider) = found[i] switch
+            {
+                ColliderShape placed => ((RigidBodyShape)placed, placed.Collider),
+                SurfaceTriangle triangle => (triangle, triangle.Collider),
+                RigidBodyShape other when other is IColliderProxy proxy => (other, proxy.Collider),
+                _ => ((RigidBodyShape?)null, (Collider?)null),
+            };
+            if (shape is null || collider is null || !PhysicsWorld.IsRayTarget(collider, layerMask, ignore, hitTriggers)) continue;
+            _shapes[count] = shape;
+            _colliders[count] = collider;
+            _boxes[count] = shape.WorldBoundingBox;
+            count++;
+        }
+        _count = count;
+        found.Clear();
     }
 
     /// <summary>
@@ -64,38 +101,52 @@ public sealed class RayGroup
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {
         float length = direction.Length();
-        bool castable = JitterMath.IsFinite(origin) && float.IsFinite(length) && length >= 1e-6f && maxDistance > 0f && float.IsFinite(maxDistance);
-        if (!castable || !_gathered) return _physics.RayCast(origin, direction, maxDistance, out hit, _layerMask, _ignore, _hitTriggers);
-        var unit = direction / length;
-        var end = origin + unit * maxDistance;
-        var lower = Vector3.Min(origin, end).ToJitter();
-        var upper = Vector3.Max(origin, end).ToJitter();
-        if (!Contains(_region, lower, upper)) return _physics.RayCast(origin, direction, maxDistance, out hit, _layerMask, _ignore, _hitTriggers);
+        if (!_gathered || !(length >= 1e-6f) || !float.IsFinite(length)) return CastAlone(origin, direction, maxDistance, out hit);
+        return CastAlong(origin, direction, direction / length, maxDistance, out hit);
+    }
 
-        hit = default;
+    /// <summary>One ray of a gathered group along <paramref name="unit"/>, the normalised <paramref name="direction"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool CastAlong(Vector3 origin, Vector3 direction, Vector3 unit, float maxDistance, out RayHit hit)
+    {
+        var end = origin + unit * maxDistance;
+        var lower = Vector3.Min(origin, end);
+        var upper = Vector3.Max(origin, end);
+        bool inside = maxDistance > 0f && float.IsFinite(maxDistance) && JitterMath.IsFinite(origin)
+            && lower.X >= _regionMin.X && lower.Y >= _regionMin.Y && lower.Z >= _regionMin.Z
+            && upper.X <= _regionMax.X && upper.Y <= _regionMax.Y && upper.Z <= _regionMax.Z;
+        if (!inside) return CastAlone(origin, direction, maxDistance, out hit);
+
         var from = origin.ToJitter();
         var along = unit.ToJitter();
         float nearest = maxDistance;
-        RigidBodyShape? best = null;
+        int best = -1;
         var bestNormal = JVector.Zero;
-        for (int i = 0; i < _candidates.Count; i++)
+        var boxes = _boxes;
+        var shapes = _shapes;
+        for (int i = 0; i < _count; i++)
         {
-            var shape = _candidates[i];
+            ref readonly var box = ref boxes[i];
+            if (box.Max.X < lower.X || box.Min.X > upper.X || box.Max.Y < lower.Y || box.Min.Y > upper.Y || box.Max.Z < lower.Z || box.Min.Z > upper.Z) continue;
+            var shape = shapes[i];
             // Taken out of the world since it was gathered.
             if (shape.RigidBody is null) continue;
-            var box = shape.WorldBoundingBox;
-            if (box.Max.X < lower.X || box.Min.X > upper.X || box.Max.Y < lower.Y || box.Min.Y > upper.Y || box.Max.Z < lower.Z || box.Min.Z > upper.Z) continue;
             if (!shape.RayCast(from, along, out var normal, out float lambda) || lambda >= nearest) continue;
             nearest = lambda;
-            best = shape;
+            best = i;
             bestNormal = normal;
         }
-        if (best is not IColliderProxy proxy) return false;
-        hit = new RayHit(origin + unit * nearest, bestNormal.ToNumerics(), nearest, proxy.Collider);
+        if (best < 0)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new RayHit(origin + unit * nearest, bestNormal.ToNumerics(), nearest, _colliders[best]);
         return true;
     }
 
-    static bool Contains(in JBoundingBox region, in JVector lower, in JVector upper) =>
-        lower.X >= region.Min.X && lower.Y >= region.Min.Y && lower.Z >= region.Min.Z &&
-        upper.X <= region.Max.X && upper.Y <= region.Max.Y && upper.Z <= region.Max.Z;
+    // Kept out of the loop above, which every wheel runs every step, so that it stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool CastAlone(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+        _physics.RayCast(origin, direction, maxDistance, out hit, _layerMask, _ignore, _hitTriggers);
 }

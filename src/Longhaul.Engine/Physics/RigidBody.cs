@@ -194,6 +194,27 @@ public sealed class RigidBody : Component
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCentreOfMass => Handle?.Position.ToNumerics() ?? Transform.TransformPoint(CentreOfMass);
 
+    /// <summary>
+    /// Where the simulation has the body and how it moves, read in one go for code that runs every step (wheels): the
+    /// centre of mass and rotation in world space and both velocities. False, all zero, while it is out of the world.
+    /// </summary>
+    public bool ReadMotion(out Vector3 centreOfMass, out Quaternion rotation, out Vector3 velocity, out Vector3 angularVelocity)
+    {
+        var handle = Handle;
+        if (handle is null)
+        {
+            centreOfMass = velocity = angularVelocity = default;
+            rotation = Quaternion.Identity;
+            return false;
+        }
+        ref var data = ref handle.Data;
+        centreOfMass = data.Position.ToNumerics();
+        rotation = data.Orientation.ToNumerics();
+        velocity = data.Velocity.ToNumerics();
+        angularVelocity = data.AngularVelocity.ToNumerics();
+        return true;
+    }
+
     /// <summary>Velocity of the body's material at a world point (for wheels and the like).</summary>
     public Vector3 VelocityAt(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCentreOfMass);
 
@@ -217,6 +238,15 @@ public sealed class RigidBody : Component
         var f = force.ToJitter();
         var p = worldPoint.ToJitter();
         Handle!.AddForce(f, p);
+    }
+
+    /// <summary>Adds a force at the centre of mass and a torque about it for the coming step, with one check of both.</summary>
+    public void AddForceAndTorque(Vector3 force, Vector3 torque)
+    {
+        if (!Accepts(force, nameof(AddForceAndTorque)) || !Accepts(torque, nameof(AddForceAndTorque))) return;
+        var handle = Handle!;
+        handle.AddForce(force.ToJitter());
+        handle.Torque += torque.ToJitter();
     }
 
     /// <summary>Adds a torque about the centre of mass for the coming step, newton-metres about world axes.</summary>

@@ -67,6 +67,9 @@ public sealed class Trailer : Behaviour, ICargoCarrier
 
     public float PayloadKg => _fixedPayload + _loosePayload;
 
+    /// <summary>The trailer's standing weight on the king pin, newtons, while coupled.</summary>
+    internal float PinLoad => _pinLoad;
+
     int ICargoCarrier.Placements => Placements;
 
     int Placements { get; set; }

@@ -83,6 +83,10 @@ internal sealed class WheelSet
     /// </summary>
     public void Step(RigidBody body, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
     {
+        // The motion straight from the simulation, read once. The mounts stay placed from the transform: the body's
+        // own orientation is the same pose but rounds differently, and that alone moves a long straight pull-away
+        // sideways by tens of centimetres.
+        if (!body.ReadMotion(out var centre, out _, out var velocity, out var angularVelocity)) return;
         var transform = body.Transform;
         var rotation = transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -112,9 +116,8 @@ internal sealed class WheelSet
         for (int i = 0; i < Wheels.Length; i++)
         {
             var wheel = Wheels[i];
-            var mount = _mounts[i];
             wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
-            if (_rays.RayCast(mount, -up, travel + wheel.Radius, out var hit))
+            if (_rays.RayCast(_mounts[i], -up, travel + wheel.Radius, out var hit))
             {
                 wheel.Grounded = true;
                 wheel.Compression = travel + wheel.Radius - hit.Distance;
@@ -135,9 +138,6 @@ internal sealed class WheelSet
 
         // The wheels' pushes are summed as one force and one turn about the centre of mass, and handed to the body
         // once: the same push as a force at each point, for two calls instead of two a wheel.
-        var centre = body.WorldCentreOfMass;
-        var velocity = body.Velocity;
-        var angularVelocity = body.AngularVelocity;
         var totalForce = Vector3.Zero;
         var totalTorque = Vector3.Zero;
         float drivenSpeed = 0f;
@@ -208,11 +208,7 @@ internal sealed class WheelSet
             totalForce += force;
             totalTorque += Vector3.Cross(contact + normal * (wheel.Radius * _suspension.ForceHeight) - centre, force);
         }
-        if (grounded > 0)
-        {
-            body.AddForce(totalForce);
-            body.AddTorque(totalTorque);
-        }
+        if (grounded > 0) body.AddForceAndTorque(totalForce, totalTorque);
         // Airborne, the driven wheels keep turning with the body, near enough for the engine speed.
         DrivenSpeed = drivenCount > 0 ? drivenSpeed / drivenCount : Vector3.Dot(velocity, forward);
     }

@@ -107,4 +107,56 @@ public class RayGroupTests
         host.RunFor(2f);
         Assert.Equal(2.6f, box.Transform.Position.Y, 0.1f);
     }
+
+    /// <summary>
+    /// Colliders whose own shape is already placed inside them (the ground slab below its top face, a capsule turned
+    /// onto X and set off by its centre) under an object that is itself moved and turned, static and on a body: a ray
+    /// straight down at (x, z) must meet the top at <c>expectedY</c>, the capsule's or else the ground's at -0.5 m.
+    /// </summary>
+    public static TheoryData<bool, float, float, float> PlacedShapes => new()
+    {
+        { false, 3f, 0f, -0.5f },     // the ground
+        { false, 0f, 0f, 1.5f },      // the capsule's top: its axis runs along world Z, centred at z = -0.3
+        { false, 0f, -1.2f, 1.5f },   // still on the cylinder
+        { false, 0f, 1f, 1.4f },      // on the rounded end, 0.3 m past the cylinder
+        { false, 0.8f, 0f, -0.5f },   // across it, past the radius: the ground below
+        { true, 0f, 0f, 1.5f },       // the same capsule as part of a body
+        { true, 0f, -1.2f, 1.5f },
+        { true, 0f, 1f, 1.4f },
+        { true, 0.8f, 0f, -0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedShapes))]
+    public void Rays_meet_placed_shapes_where_they_stand_in_the_world(bool onBody, float x, float z, float expectedY)
+    {
+        using var host = Start(b =>
+        {
+            var ground = b.Create("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.Add<GroundCollider>().Extent = new Vector2(10f, 10f);
+            var pipe = b.Create("Pipe");
+            pipe.Transform.Position = new Vector3(0f, 1f, 0f);
+            // On a body the tube's turn is its own within the body, on top of the capsule's turn onto X.
+            var tube = b.Create("Tube", pipe);
+            tube.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            var capsule = tube.Add<CapsuleCollider>();
+            capsule.Axis = CapsuleAxis.X;
+            capsule.Radius = 0.5f;
+            capsule.Height = 3f;
+            capsule.Centre = new Vector3(0.3f, 0f, 0f);
+            if (onBody) pipe.Add<RigidBody>().IsKinematic = true;
+        });
+        host.RunFrame();
+        var physics = host.Runtime.Physics;
+        var origin = new Vector3(x, 10f, z);
+        var group = new RayGroup(physics);
+        group.Gather(origin - new Vector3(0.5f, 11f, 0.5f), origin + new Vector3(0.5f, 0f, 0.5f));
+
+        Assert.True(group.RayCast(origin, -Vector3.UnitY, 20f, out var hit));
+        Assert.True(physics.RayCast(origin, -Vector3.UnitY, 20f, out var plain));
+        Assert.Equal(plain.Distance, hit.Distance, 4);
+        Assert.Equal(expectedY, hit.Point.Y, 2);
+        Assert.Equal(expectedY > 0f, hit.Collider.Owner.Name == "Tube");
+    }
 }
