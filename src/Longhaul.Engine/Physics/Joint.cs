@@ -60,6 +60,25 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>
+    /// Whether the two joined bodies' colliders push each other; true by default. Off for a trailer on its hitch,
+    /// whose nose swings through where the truck's tail is in a tight turn: the joint, not a contact, keeps them
+    /// together. Holding a body to the world, the flag changes nothing.
+    /// </summary>
+    public bool BodiesCollide
+    {
+        get => _bodiesCollide;
+        set
+        {
+            if (_bodiesCollide == value) return;
+            _bodiesCollide = value;
+            Invalidate();
+        }
+    }
+
+    bool _bodiesCollide = true;
+    (JBody A, JBody B)? _keptApart;
+
     /// <summary>True while the joint holds in the simulation.</summary>
     public bool IsHolding => IsBuilt;
 
@@ -85,6 +104,11 @@ public abstract class Joint : Component
             return false;
         }
         Build(world, OwnBody.Handle, other, Transform.TransformPoint(_anchor));
+        if (!_bodiesCollide && _connectedBody is not null)
+        {
+            Runtime.Physics.Joined.Add(OwnBody.Handle, other);
+            _keptApart = (OwnBody.Handle, other);
+        }
         IsBuilt = true;
         return true;
     }
@@ -93,6 +117,8 @@ public abstract class Joint : Component
     {
         if (!IsBuilt) return;
         IsBuilt = false;
+        if (_keptApart is { } pair) Runtime.Physics.Joined.Remove(pair.A, pair.B);
+        _keptApart = null;
         Remove(world);
     }
 

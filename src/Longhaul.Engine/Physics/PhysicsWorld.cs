@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Layers.Changed += () => _checkAll = true;
     }
 
+    /// <summary>Bodies whose joint keeps them from colliding with each other.</summary>
+    internal JoinedBodies Joined { get; } = new();
+
     /// <summary>Which collision layers meet.</summary>
     public LayerMatrix Layers { get; }
 
@@ -162,6 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _statics.Clear();
         _movedStatics.Clear();
         _joints.Clear();
+        Joined.Clear();
         _byShapeId.Clear();
         _surfaceContacts.Clear();
         _zones.Clear();
@@ -184,7 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var world = new World
         {
             Gravity = _gravity.ToJitter(),
-            BroadPhaseFilter = new LayerFilter(Layers),
+            BroadPhaseFilter = new LayerFilter(Layers, Joined),
             NarrowPhaseFilter = new SurfaceContactFilter(),
             // Contacts solved in a repeatable order: in the default order two processes that ran the same steps bit for
             // bit part at the first contact a body lands on, and the same job with the same seed stops meeting the

@@ -20,6 +20,9 @@ public sealed class TrafficTrailerAdder : Behaviour, ITrafficTrailerAdder
     /// <summary>The vehicle's own length, for where the hitch sits.</summary>
     public float VehicleLength = TrafficTemplate.Truck.Length;
 
+    /// <summary>How far ahead of a trailer's middle its hitch sits: half way across the gap to the vehicle's tail.</summary>
+    public static float HitchAhead(TrafficTemplate trailer) => trailer.Length * 0.5f + HitchGap * 0.5f;
+
     public SceneObject? Trailer => _trailer is { IsDestroyed: false } trailer ? trailer : null;
 
     SceneObject? _trailer;
@@ -49,8 +52,7 @@ public sealed class TrafficTrailerAdder : Behaviour, ITrafficTrailerAdder
     {
         if (Trailer is not { } trailer || Get<RigidBody>() is not { } body) return;
         var link = trailer.Get<TrafficTrailerLink>()!;
-        float hitch = TrailerTemplate.Length * 0.5f + HitchGap * 0.5f;
-        link.Couple(body, new Vector3(0f, TrafficTemplate.Clearance + 0.6f, hitch));
+        link.Couple(body, new Vector3(0f, TrafficTemplate.Clearance + 0.6f, HitchAhead(TrailerTemplate)));
         var toggle = link.Get<TrafficToggle>()!;
         toggle.OnOrOff(false);
         toggle.IsSetuped = true;

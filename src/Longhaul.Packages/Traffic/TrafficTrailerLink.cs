@@ -18,6 +18,9 @@ public sealed class TrafficTrailerLink : Behaviour, ITrafficTrailerLink
     {
         ArgumentNullException.ThrowIfNull(puller);
         _joint ??= Owner.Get<BallSocketJoint>() ?? Owner.Add<BallSocketJoint>();
+        // The hitch holds the two together; in a tight turn the trailer's nose swings where the truck's tail is, and
+        // a contact there would shove the rig apart.
+        _joint.BodiesCollide = false;
         _joint.Anchor = anchor;
         _joint.ConnectedBody = puller;
         _joint.Enabled = Enabled;

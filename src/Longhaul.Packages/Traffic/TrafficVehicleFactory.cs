@@ -23,13 +23,24 @@ public static class TrafficVehicleFactory
         var vehicle = CreateBody(runtime, template, name, parent, out var shell, out var bodyCentre);
         float halfTrack = template.TrackWidth * 0.5f;
         float halfBase = template.Wheelbase * 0.5f;
-        vehicle.Add<TrafficWheels>().Mounts =
+        var wheels = vehicle.Add<TrafficWheels>();
+        wheels.Mounts =
         [
             new Vector3(halfTrack, MountHeight, halfBase),
             new Vector3(-halfTrack, MountHeight, halfBase),
             new Vector3(halfTrack, MountHeight, -halfBase),
             new Vector3(-halfTrack, MountHeight, -halfBase),
         ];
+        if (trailer is not null)
+        {
+            // The trailer's nose bears on the hitch behind the rear axle: by the lever rule the rear axle carries more
+            // than that, and the front axle the difference less.
+            float nose = trailer.Mass * HitchShare(trailer);
+            float hitchBehind = template.Length * 0.5f + TrafficTrailerAdder.HitchGap * 0.5f;
+            float front = MathF.Max(template.Mass * 0.05f, (template.Mass * 0.5f - nose * (hitchBehind - halfBase) / (2f * halfBase)) * 0.5f);
+            float rear = (template.Mass * 0.5f + nose * (hitchBehind + halfBase) / (2f * halfBase)) * 0.5f;
+            wheels.SprungMasses = [front, front, rear, rear];
+        }
         var path = vehicle.Add<LanePathFollower>();
         path.FrontOffset = template.Length * 0.5f;
         // The tail that followers keep their distance from is the trailer's, when there is one.
@@ -55,12 +66,26 @@ public static class TrafficVehicleFactory
     {
         var trailer = CreateBody(runtime, template, name, parent, out var shell, out _);
         float halfTrack = template.TrackWidth * 0.5f;
+        // The axle sits a wheelbase behind the nose, behind the middle of the box: with the weight between the hitch
+        // and the axle the trailer leans on both and trails straight. An axle in front of the weight tips the tail
+        // down onto the road and lets the trailer swing out like a cart pushed backwards.
         float axle = template.Length * 0.5f - template.Wheelbase;
         var wheels = trailer.Add<TrafficWheels>();
-        wheels.Mounts = [new Vector3(halfTrack, MountHeight, -axle), new Vector3(-halfTrack, MountHeight, -axle)];
+        wheels.Mounts = [new Vector3(halfTrack, MountHeight, axle), new Vector3(-halfTrack, MountHeight, axle)];
+        float sprung = template.Mass * (1f - HitchShare(template)) * 0.5f;
+        wheels.SprungMasses = [sprung, sprung];
         trailer.Add<TrafficTrailerLink>();
         trailer.Add<TrafficToggle>().Childs = [shell];
         return trailer;
+    }
+
+    /// <summary>The share of a trailer's weight that rests on the hitch rather than on its own axle, by the lever rule.</summary>
+    public static float HitchShare(TrafficTemplate trailer)
+    {
+        ArgumentNullException.ThrowIfNull(trailer);
+        float axle = trailer.Length * 0.5f - trailer.Wheelbase;
+        float hitch = TrafficTrailerAdder.HitchAhead(trailer);
+        return hitch - axle > 0.1f ? Math.Clamp(-axle / (hitch - axle), 0f, 1f) : 0f;
     }
 
     static SceneObject CreateBody(Runtime runtime, TrafficTemplate template, string name, SceneObject? parent,

@@ -23,6 +23,14 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
     /// <summary>Side grip as a share of the wheel's load.</summary>
     public float Grip = 1.1f;
 
+    /// <summary>
+    /// The weight each wheel's spring carries at rest, in kilograms, one per mount; empty shares the body's mass out
+    /// evenly. A trailer's wheels carry only what the hitch does not, and a truck's rear wheels carry the trailer's
+    /// nose while the lever of a hitch behind them lifts the front: sprung for an even share of the body's mass
+    /// alone, the trailer stands with its tail raised and the truck squats at the hitch.
+    /// </summary>
+    public float[] SprungMasses = [];
+
     /// <summary>Front wheels' angle in radians, positive to the left (positive turn about up).</summary>
     public float SteerAngle;
 
@@ -37,9 +45,6 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
         if (_body is null || _body.IsKinematic || Mounts.Length == 0) return;
 
         float massPerWheel = _body.Mass / Mounts.Length;
-        float springRate = massPerWheel * 9.81f / RestCompression;
-        // A little under critical damping: settles in a bounce or two without feeling wooden.
-        float damperRate = 2f * 0.6f * MathF.Sqrt(springRate * massPerWheel);
         var rotation = Transform.Rotation;
         var down = Vector3.Transform(-Vector3.UnitY, rotation);
         var steered = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle);
@@ -53,6 +58,10 @@ public sealed class TrafficWheels : Behaviour, ITrafficWheels
             // that touches it climb on top. The bodies' own contact keeps them apart instead.
             if (hit.Body is not null) continue;
             grounded++;
+            float sprung = i < SprungMasses.Length && SprungMasses[i] > 0f ? SprungMasses[i] : massPerWheel;
+            float springRate = sprung * 9.81f / RestCompression;
+            // A little under critical damping: settles in a bounce or two without feeling wooden.
+            float damperRate = 2f * 0.6f * MathF.Sqrt(springRate * sprung);
             float compression = SuspensionLength - hit.Distance;
             var pointVelocity = _body.VelocityAt(mount);
             float closing = -Vector3.Dot(pointVelocity, hit.Normal);

@@ -55,6 +55,41 @@ public class JointTests
             truck.Transform.TransformPoint(new Vector3(0f, 0.5f, -2f))) > 0.5f, "unhitched, the truck drives off");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bodies_on_a_joint_that_keeps_them_apart_pass_through_each_other_until_it_lets_go(bool bodiesCollide)
+    {
+        SceneObject truck = null!, trailer = null!;
+        using var host = Start(b =>
+        {
+            Ground(b);
+            truck = b.Create("Truck");
+            truck.Transform.Position = new Vector3(0f, 0.6f, 0f);
+            truck.Add<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+            var truckBody = truck.Add<RigidBody>();
+            truckBody.Mass = 8000f;
+            // The trailer's nose reaches half a metre into the truck's tail, as in a tight turn.
+            trailer = b.Create("Trailer");
+            trailer.Transform.Position = new Vector3(0f, 0.6f, -4.5f);
+            trailer.Add<BoxCollider>().Size = new Vector3(2f, 1f, 6f);
+            trailer.Add<RigidBody>().Mass = 4000f;
+            trailer.Add<Recorder>();
+            var pin = trailer.Add<BallSocketJoint>();
+            pin.Anchor = new Vector3(0f, 0f, 2.5f);
+            pin.ConnectedBody = truckBody;
+            pin.BodiesCollide = bodiesCollide;
+        });
+        host.RunFor(0.5f);
+        var heard = trailer.Get<Recorder>()!;
+        Assert.Equal(bodiesCollide, heard.Heard.Contains("start Truck:"));
+
+        // Unhitched, the two are solid to each other again.
+        trailer.Get<BallSocketJoint>()!.Enabled = false;
+        host.RunFor(0.5f);
+        Assert.Contains("start Truck:", heard.Heard);
+    }
+
     [Fact]
     public void A_hinge_to_the_world_holds_a_gate_arm_within_its_limits()
     {

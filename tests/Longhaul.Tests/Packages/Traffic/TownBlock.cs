@@ -53,6 +53,9 @@ internal sealed class TownBlock : IDisposable
     /// <summary>The lane of a street that runs the way round the block (A, B, C, D).</summary>
     public int RoundLane(string street) => LaneOf(street, forward: true);
 
+    /// <summary>The lane of a street that runs the other way round the block (D, C, B, A).</summary>
+    public int BackLane(string street) => LaneOf(street, forward: false);
+
     /// <summary>The lane of an arm that comes in from its dead end to the corner.</summary>
     public int Inbound(string arm) => LaneOf(arm, forward: false);
 
