@@ -35,6 +35,15 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
     int _componentsSeen = -1;
     TrafficTrailerAdder? _adder;
 
+    /// <summary>
+    /// Set by the driver while it backs away from something it cannot get past: a negative acceleration then drives
+    /// the vehicle backwards instead of holding it on the brakes.
+    /// </summary>
+    public bool Reversing;
+
+    /// <summary>The acceleration last pushed for after the vehicle's own rules: zero with no wheel on the ground.</summary>
+    public float AppliedAcceleration { get; private set; }
+
     /// <summary>Speed along the vehicle's heading, metres per second.</summary>
     public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
 
@@ -47,7 +56,11 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
         if (_wheels is not null)
         {
             _wheels.SteerAngle = Math.Clamp(MathF.Atan(Curvature * Wheelbase), -MaxSteerAngle, MaxSteerAngle);
-            if (_wheels.GroundedCount == 0) return;
+            if (_wheels.GroundedCount == 0)
+            {
+                AppliedAcceleration = 0f;
+                return;
+            }
         }
 
         var forward = Transform.Forward;
@@ -63,8 +76,9 @@ public sealed class TrafficCarMover : Behaviour, ITrafficCarMover
         float acceleration = Math.Clamp(wanted, -MaxDeceleration, MaxAcceleration);
         // Brakes stop a car; they do not drive it backwards. At a standstill they hold it instead, but only as hard as
         // locked tyres could: a stopped car shoved by the player's truck slides, it is not a wall that launches the truck.
-        if (acceleration < 0f && speed < 0.5f)
+        if (acceleration < 0f && speed < 0.5f && !Reversing)
             acceleration = Math.Clamp(-speed / PhysicsWorld.FixedStep * 0.5f, -MaxDeceleration, MaxDeceleration);
+        AppliedAcceleration = acceleration;
         _body.AddForce(forward * (RigMass() * TyreAcceleration(acceleration, forward)));
     }
 

@@ -49,8 +49,18 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// <summary>Whether the driver may change lanes at all.</summary>
     public bool ChangesLanes = true;
 
+    /// <summary>Seconds a driver that means to go may stand pressed against something before it backs away.</summary>
+    public const float BlockedPatience = 6f;
+
+    /// <summary>How far it backs away, metres, and how fast.</summary>
+    const float BackOffDistance = 4f;
+
+    const float BackOffSpeed = 1.5f;
+
     RigidBody? _body;
     LanePathFollower? _path;
+    float _blockedFor;
+    float _backedOff = -1f;
     TrafficCarMover? _mover;
     JunctionRules? _rules;
     DormantOnLanes? _dormant;
@@ -70,10 +80,19 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// <summary>Whether the last-resort brake is on this step: something ahead is closer than the model allowed for.</summary>
     public bool IsEmergencyBraking { get; private set; }
 
+    /// <summary>Whether the driver is backing away from something that blocked it where it stood.</summary>
+    public bool IsBackingOff => _backedOff >= 0f;
+
     /// <summary>Whether the driver is holding at a stop line.</summary>
     public bool IsWaiting { get; private set; }
 
-    protected override void OnDisable() => ReleaseHold();
+    protected override void OnDisable()
+    {
+        ReleaseHold();
+        _blockedFor = 0f;
+        _backedOff = -1f;
+        if (_mover is not null) _mover.Reversing = false;
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -107,7 +126,67 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         float acceleration = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
         IsEmergencyBraking = AboutToHitSomething(forward, speed);
         if (IsEmergencyBraking) acceleration = -_mover.MaxDeceleration;
+        if (BacksOff(Vector3.Dot(_body.Velocity, forward), ref acceleration)) _mover.Curvature = 0f;
+        _mover.Reversing = IsBackingOff;
         _mover.DesiredAcceleration = acceleration;
+    }
+
+    /// <summary>
+    /// Nothing the lanes know of holds the driver, yet it stands: its nose is against something its sensors cannot
+    /// judge (the player's truck across its turn, a rig nose to nose with it), or its last-resort brake keeps it just
+    /// short. Both would stand for good, each waiting for the other, so after a while it backs a few metres straight
+    /// away, while its tail has room, and then tries again. Checked only once it has stood its patience out.
+    /// </summary>
+    bool BacksOff(float signedSpeed, ref float acceleration)
+    {
+        if (IsBackingOff)
+        {
+            _backedOff += MathF.Max(0f, -signedSpeed) * PhysicsWorld.FixedStep;
+            if (_backedOff >= BackOffDistance || !RoomBehind())
+            {
+                _backedOff = -1f;
+                _blockedFor = 0f;
+                return false;
+            }
+            acceleration = Math.Clamp((-BackOffSpeed - signedSpeed) * 2f, -_mover!.MaxAcceleration, _mover.MaxAcceleration);
+            return true;
+        }
+        bool pressing = _mover!.AppliedAcceleration > 0.2f || IsEmergencyBraking;
+        if (IsWaiting || !pressing || MathF.Abs(signedSpeed) > 0.3f)
+        {
+            _blockedFor = 0f;
+            return false;
+        }
+        _blockedFor += PhysicsWorld.FixedStep;
+        // A rig does not back up: pushed backwards its trailer folds round into the tractor.
+        if (_blockedFor < BlockedPatience || Get<TrafficTrailerAdder>()?.Trailer is not null || QueuedBehind() || !RoomBehind()) return false;
+        _backedOff = 0f;
+        acceleration = -_mover.MaxAcceleration;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether what stands at the nose is a vehicle facing the same way: a queue, that moves on by itself and that
+    /// backing away would not help. One facing the driver or across its way is waiting for it in turn.
+    /// </summary>
+    bool QueuedBehind()
+    {
+        var forward = Transform.Forward;
+        for (int i = 0; i < 3; i++)
+        {
+            var eye = Transform.TransformPoint(new Vector3((i - 1) * HalfWidth * 0.85f, SensorHeight, FrontOffset));
+            if (Runtime.Physics.RayCast(eye, forward, EmergencyMargin * 2f, out var hit, ignore: _body) &&
+                hit.Body is { } other && Vector3.Dot(other.Transform.Forward, forward) > 0.5f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether nothing stands within a couple of metres behind the vehicle's tail (its trailer's, on a rig).</summary>
+    bool RoomBehind()
+    {
+        var eye = Transform.TransformPoint(new Vector3(0f, SensorHeight, -_path!.RearOffset));
+        return !Runtime.Physics.RayCast(eye, -Transform.Forward, 2.5f, out _, ignore: _body);
     }
 
     /// <summary>
