@@ -17,6 +17,7 @@ internal sealed class TrafficWatch
 
     readonly List<(string Name, Box Box)> _boxes = [];
     HashSet<(string, string)> _overlapping = [];
+    readonly HashSet<(string, string)> _coupled = [];
 
     public int Looks { get; private set; }
 
@@ -37,6 +38,7 @@ internal sealed class TrafficWatch
         if (spawner.Count > spawner.TargetCount) Fault($"{spawner.Count} vehicles, more than the spawner's {spawner.TargetCount}");
 
         _boxes.Clear();
+        _coupled.Clear();
         foreach (var collider in rig)
         {
             if (collider.IsActive) _boxes.Add((collider.Owner.Name, Box.Of(collider)));
@@ -51,6 +53,9 @@ internal sealed class TrafficWatch
             live++;
             WokenNames.Add(vehicle.Name);
             if (vehicle.GetChild(0).Get<BoxCollider>() is { IsActive: true } shell) _boxes.Add((vehicle.Name, Box.Of(shell)));
+            // A truck and its own trailer are coupled and do not collide: in a tight turn the trailer's nose swings
+            // in beside the cab, as a real one does.
+            if (vehicle.Get<TrafficTrailerAdder>()?.Trailer is { IsDestroyed: false } trailer) _coupled.Add((vehicle.Name, trailer.Name));
         }
         MostLive = Math.Max(MostLive, live);
 
@@ -62,6 +67,7 @@ internal sealed class TrafficWatch
                 float depth = Box.Overlap(_boxes[i].Box, _boxes[j].Box);
                 if (depth < Depth) continue;
                 var pair = (_boxes[i].Name, _boxes[j].Name);
+                if (_coupled.Contains(pair) || _coupled.Contains((pair.Item2, pair.Item1))) continue;
                 now.Add(pair);
                 if (_overlapping.Contains(pair)) Fault($"{pair.Item1} and {pair.Item2} stay {depth:0.00} m inside each other");
             }
