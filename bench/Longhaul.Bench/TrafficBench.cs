@@ -91,8 +91,9 @@ public static class TrafficBench
             host.RunFrames(50);
         }
 
-        // The frame itself, alone: its time and what it allocates while the same traffic drives on.
-        var steady = Measure.Compare([Frame], samples: 3000, setUps: [() => traffic.Arrange(live: true, dormant: true)])[0];
+        // The frame itself, alone: its time and what it allocates while the same traffic drives on. Its set-up settles
+        // too: the steps just after vehicles are put back meet new contacts and places, which is the bench's doing.
+        var steady = Measure.Compare([Frame], samples: 3000, setUps: [() => Arrange(live: true, dormant: true)])[0];
         Measure.Print($"traffic: frame, {LiveCount} live + {DormantCount} dormant, steady", steady);
         Console.WriteLine($"  goals: under 2 ms a frame ({(steady.MedianMs < 2 ? "met" : "not met")}), 0 bytes a frame ({(steady.BytesPerRun == 0 ? "met" : "not met")})");
 

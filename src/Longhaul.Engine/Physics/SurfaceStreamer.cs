@@ -28,6 +28,7 @@ internal sealed class SurfaceStreamer
     readonly List<ColliderEntry> _surfaces = [];
     long _step;
     int _largestTile;
+    int _triangles;
 
     public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
 
@@ -157,7 +158,7 @@ internal sealed class SurfaceStreamer
         int count = surface.TriangleCount(tile.Index);
         for (int i = 0; i < count; i++)
         {
-            var triangle = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
+            var triangle = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
             surface.GetTriangle(tile.Index, i, out var a, out var b, out var c);
             triangle.Set(surface, a, b, c);
             body.AddShape(triangle, MassInertiaUpdateMode.Preserve);
@@ -208,7 +209,7 @@ internal sealed class SurfaceStreamer
         surface.GetTriangle(tileIndex, 0, out var a, out var b, out var c);
         for (int i = held; i < _largestTile; i++)
         {
-            var copy = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
+            var copy = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
             copy.Set(surface, a, b, c);
             body.AddShape(copy, MassInertiaUpdateMode.Preserve);
             triangles.Add(copy);
@@ -220,6 +221,16 @@ internal sealed class SurfaceStreamer
             triangles.RemoveAt(i);
         }
         carrier.GrownTo = _largestTile;
+    }
+
+    /// <summary>
+    /// A triangle for the pool, which makes room for it at once: every triangle ever made may come back together when
+    /// many tiles go out in one step, and a pool grown only then would allocate in steady driving over known ground.
+    /// </summary>
+    SurfaceTriangle NewTriangle()
+    {
+        _pool.EnsureCapacity(++_triangles);
+        return new SurfaceTriangle();
     }
 
     static TileCarrier NewCarrier(World world)
@@ -234,6 +245,7 @@ internal sealed class SurfaceStreamer
     {
         _carriers.Clear();
         _pool.Clear();
+        _triangles = 0;
     }
 
     void ForEachCell(in JBoundingBox box, SurfaceTile tile, Action<List<SurfaceTile>, SurfaceTile> action, bool create)

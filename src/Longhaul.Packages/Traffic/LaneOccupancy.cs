@@ -16,12 +16,17 @@ public sealed class LaneOccupancy
 
     readonly List<LaneOccupant>[] _byLane;
 
+    /// <summary>Metres a lane gives each vehicle of a standing queue, at the least: a small car and its standstill gap.</summary>
+    const float QueuedSpacing = 5f;
+
     LaneOccupancy(RoadNetwork network)
     {
         Network = network;
-        // Every lane's list made up front: the first vehicle on a lane in the middle of a drive allocates nothing.
+        // Every lane's list made up front, with room for a queue standing nose to tail along the whole lane: neither the
+        // first vehicle on a lane nor a jam growing on it allocates in the middle of a drive.
         _byLane = new List<LaneOccupant>[network.Lanes.Count];
-        for (int lane = 0; lane < _byLane.Length; lane++) _byLane[lane] = new List<LaneOccupant>(8);
+        for (int lane = 0; lane < _byLane.Length; lane++)
+            _byLane[lane] = new List<LaneOccupant>(Math.Max(8, (int)(network.Lanes[lane].Length / QueuedSpacing) + 1));
     }
 
     public RoadNetwork Network { get; }
