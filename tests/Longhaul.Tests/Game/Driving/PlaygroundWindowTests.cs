@@ -69,40 +69,20 @@ public class PlaygroundWindowTests
     [Fact]
     public void Every_screen_of_a_job_is_drawn_in_a_real_window()
     {
-        string? xvfb = PrivateXServer.FindBinary();
-        if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
-        using var display = PrivateXServer.Start(xvfb, 1280, 720);
-        using var store = new TempFolder();
-        string folder = Environment.GetEnvironmentVariable("LONGHAUL_SHOTS") is { Length: > 0 } keep ? keep : store.Path;
+        using var window = new PlaygroundWindow();
 
         RunState.Reset();
         MainUI.TruckShowing = 2;
         MainUI.TrailerShowing = 1;
         AllTrailerCargo.SelectedCargo = 0;
-        var log = new MemoryLogSink();
-        var runtime = new Runtime(new RuntimeOptions { Log = new Logger(log), StoreFolder = store.Path });
-        GameScenes.Register(runtime.Scenes);
-        var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Audio = false, Fonts = (GameFonts.Regular, GameFonts.Bold) });
-        var photographer = runtime.CreateObject<Photographer>("Photographer");
-        photographer.Host = host;
-        photographer.Folder = folder;
+        var photographer = window.Run<Photographer>((p, host) =>
+        {
+            p.Host = host;
+            p.Folder = window.Folder;
+        });
 
-        try
-        {
-            Assert.Equal(0, host.Run(GameScenes.Playground));
-        }
-        finally
-        {
-            RunState.Reset();
-        }
         Assert.Equal(ShotNames.Length, photographer.Taken);
-        foreach (var name in ShotNames)
-        {
-            string shot = Path.Combine(folder, name + ".png");
-            Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-            int colours = ScreenshotColours.Count(shot);
-            Assert.True(colours > 40, $"only {colours} colours in {shot}");
-        }
-        Assert.Equal(0, log.Count(LogLevel.Error));
+        window.AssertShots(ShotNames);
+        Assert.Equal(0, window.Log.Count(LogLevel.Error));
     }
 }

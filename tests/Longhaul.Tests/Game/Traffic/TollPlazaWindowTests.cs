@@ -85,38 +85,19 @@ public class TollPlazaWindowTests
     [Fact]
     public void The_highway_plaza_lets_the_traffic_through_while_the_truck_waits_to_pay()
     {
-        string? xvfb = PrivateXServer.FindBinary();
-        if (xvfb is null) Assert.Skip("Xvfb is not installed; the windowed test needs it.");
-        using var display = PrivateXServer.Start(xvfb, 1280, 720);
-        using var store = new TempFolder();
-        string folder = Environment.GetEnvironmentVariable("LONGHAUL_SHOTS") is { Length: > 0 } keep ? keep : store.Path;
+        using var window = new PlaygroundWindow();
 
         RunState.Reset();
         MainUI.IsTrafficOn = true;
-        var log = new MemoryLogSink();
-        var runtime = new Runtime(new RuntimeOptions { Log = new Logger(log), StoreFolder = store.Path });
-        GameScenes.Register(runtime.Scenes);
-        var host = new DesktopHost(runtime, new DesktopOptions { VSync = false, Audio = false, Fonts = (GameFonts.Regular, GameFonts.Bold) });
-        var photographer = runtime.CreateObject<Photographer>("Photographer");
-        photographer.Host = host;
-        photographer.Folder = folder;
-        try
+        var photographer = window.Run<Photographer>((p, host) =>
         {
-            Assert.Equal(0, host.Run(GameScenes.Playground));
-        }
-        finally
-        {
-            RunState.Reset();
-        }
+            p.Host = host;
+            p.Folder = window.Folder;
+        });
 
         Assert.Equal(ShotNames.Length, photographer.Taken);
-        foreach (var name in ShotNames)
-        {
-            string shot = Path.Combine(folder, name + ".png");
-            Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-            Assert.True(ScreenshotColours.Count(shot) > 40, $"too few colours in {shot}");
-        }
+        window.AssertShots(ShotNames);
         Assert.True(photographer.MostOpened > 0, "no AI vehicle paid its way through the plaza while the truck waited");
-        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Equal(0, window.Log.Count(LogLevel.Error));
     }
 }
