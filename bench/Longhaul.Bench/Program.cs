@@ -9,6 +9,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["vehicles"] = VehicleBench.Run,
     ["vehicles-breakdown"] = VehicleBench.Breakdown,
     ["vehicles-threads"] = VehicleBench.Threads,
+    ["vehicles-profile"] = () => VehicleBench.Profile(bareSide: false),
+    ["vehicles-profile-bare"] = () => VehicleBench.Profile(bareSide: true),
     ["surfaces"] = SurfaceBench.Run,
     ["ui"] = UiBench.Run,
     ["menu"] = MenuBench.Run,

@@ -166,6 +166,29 @@ public static class VehicleBench
         }
     }
 
+    // Seconds to run for, from LONGHAUL_PROFILE_SECONDS (20 when unset).
+    static readonly double ProfileSeconds = double.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_PROFILE_SECONDS"), out double s) ? s : 20;
+
+    /// <summary>
+    /// 50 full rigs under way for a while on one side alone (<c>vehicles-profile</c>, <c>vehicles-profile-bare</c>), for
+    /// a sampling profiler attached from outside (perf, with the runtime's perf map on and its write-xor-execute off).
+    /// </summary>
+    public static void Profile(bool bareSide)
+    {
+        var (engineStep, _, host) = EngineStep(50, fullRigs: true);
+        var bare = new BareTwin(host);
+        Action step = bareSide ? bare.Step : engineStep;
+        var clock = Stopwatch.StartNew();
+        long steps = 0;
+        while (clock.Elapsed.TotalSeconds < ProfileSeconds)
+        {
+            step();
+            steps++;
+        }
+        Console.WriteLine($"vehicles profile ({(bareSide ? "bare" : "engine")}): {steps} steps, {clock.Elapsed.TotalMilliseconds / steps:F4} ms a step");
+        host.Dispose();
+    }
+
     // A slow slalom that never ends, so every truck keeps working its wheels and none sleeps.
     static void SetInputs(List<VehicleController> trucks, int step)
     {

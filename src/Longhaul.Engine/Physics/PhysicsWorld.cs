@@ -189,12 +189,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = _gravity.ToJitter(),
             BroadPhaseFilter = new LayerFilter(Layers, Joined),
-            NarrowPhaseFilter = new SurfaceContactFilter(),
             // Contacts solved in a repeatable order: in the default order two processes that ran the same steps bit for
             // bit part at the first contact a body lands on, and the same job with the same seed stops meeting the
             // same traffic.
             SolveMode = SolveMode.Deterministic,
         };
+        world.NarrowPhaseFilter = new SurfaceContactFilter(world);
         world.DynamicTree.Filter = MayEverTouch;
         return world;
     }

@@ -21,11 +21,9 @@ public sealed class RayGroup
 
     readonly PhysicsWorld _physics;
     readonly List<IDynamicTreeProxy> _found = [];
-    // What each ray of the group tests, in plain arrays read straight through: the shapes, their colliders and their
-    // world boxes as gathered (the shapes stand still until the next step).
-    RigidBodyShape[] _shapes = new RigidBodyShape[8];
-    Collider[] _colliders = new Collider[8];
-    JBoundingBox[] _boxes = new JBoundingBox[8];
+    // What each ray of the group tests, side by side in one array read straight through (the shapes stand still until
+    // the next step).
+    Target[] _targets = new Target[8];
     int _count;
     Vector3 _regionMin, _regionMax;
     bool _gathered;
@@ -49,8 +47,7 @@ public sealed class RayGroup
     public void Gather(Vector3 min, Vector3 max, uint layerMask = LayerMatrix.AllLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         // Last step's shapes are let go, so a group never holds on to what has left the world.
-        Array.Clear(_shapes, 0, _count);
-        Array.Clear(_colliders, 0, _count);
+        Array.Clear(_targets, 0, _count);
         _count = 0;
         _ignore = null;
         _gathered = false;
@@ -66,13 +63,7 @@ public sealed class RayGroup
         _regionMax = upper;
         var found = _found;
         _gathered = _physics.QueryRayRegion(new JBoundingBox(lower.ToJitter(), upper.ToJitter()), found);
-        if (_shapes.Length < found.Count)
-        {
-            int length = Math.Max(found.Count, _shapes.Length * 2);
-            _shapes = new RigidBodyShape[length];
-            _colliders = new Collider[length];
-            _boxes = new JBoundingBox[length];
-        }
+        if (_targets.Length < found.Count) _targets = new Target[Math.Max(found.Count, _targets.Length * 2)];
         int count = 0;
         for (int i = 0; i < found.Count; i++)
         {
@@ -85,9 +76,7 @@ public sealed class RayGroup
                 _ => ((RigidBodyShape?)null, (Collider?)null),
             };
             if (shape is null || collider is null || !PhysicsWorld.IsRayTarget(collider, layerMask, ignore, hitTriggers)) continue;
-            _shapes[count] = shape;
-            _colliders[count] = collider;
-            _boxes[count] = shape.WorldBoundingBox;
+            Target.Fill(ref _targets[count], shape, collider);
             count++;
         }
         _count = count;
@@ -122,16 +111,15 @@ public sealed class RayGroup
         float nearest = maxDistance;
         int best = -1;
         var bestNormal = JVector.Zero;
-        var boxes = _boxes;
-        var shapes = _shapes;
+        var targets = _targets;
         for (int i = 0; i < _count; i++)
         {
-            ref readonly var box = ref boxes[i];
+            ref readonly var target = ref targets[i];
+            ref readonly var box = ref target.Box;
             if (box.Max.X < lower.X || box.Min.X > upper.X || box.Max.Y < lower.Y || box.Min.Y > upper.Y || box.Max.Z < lower.Z || box.Min.Z > upper.Z) continue;
-            var shape = shapes[i];
             // Taken out of the world since it was gathered.
-            if (shape.RigidBody is null) continue;
-            if (!shape.RayCast(from, along, out var normal, out float lambda) || lambda >= nearest) continue;
+            if (target.Shape.RigidBody is null) continue;
+            if (!target.RayCast(from, along, out var normal, out float lambda) || lambda >= nearest) continue;
             nearest = lambda;
             best = i;
             bestNormal = normal;
@@ -141,8 +129,50 @@ public sealed class RayGroup
             hit = default;
             return false;
         }
-        hit = new RayHit(origin + unit * nearest, bestNormal.ToNumerics(), nearest, _colliders[best]);
+        hit = new RayHit(origin + unit * nearest, bestNormal.ToNumerics(), nearest, targets[best].Collider);
         return true;
+    }
+
+    /// <summary>
+    /// One gathered shape with its collider and world box. A collider's box or capsule also keeps its whole placement
+    /// in the world (the body's pose times the collider's place in the body) as one turn and one origin, worked out once
+    /// for every ray of the group: each ray then goes into the bare shape's own space in one transform rather than two.
+    /// </summary>
+    struct Target
+    {
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public JBoundingBox Box;
+        // Null for any other kind of shape, which casts through Jitter2's own ray cast.
+        RigidBodyShape? _bare;
+        JMatrix _turn;
+        JVector _origin;
+
+        public static void Fill(ref Target target, RigidBodyShape shape, Collider collider)
+        {
+            target.Shape = shape;
+            target.Collider = collider;
+            target.Box = shape.WorldBoundingBox;
+            target._bare = null;
+            if (shape is ColliderShape placed && placed.OriginalShape is not TransformedShape && shape.RigidBody is { } body)
+            {
+                var bodyTurn = JMatrix.CreateFromQuaternion(body.Orientation);
+                target._turn = JMatrix.Multiply(bodyTurn, placed.Transformation);
+                target._origin = body.Position + JVector.Transform(placed.Translation, bodyTurn);
+                target._bare = placed.OriginalShape;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        {
+            if (_bare is null) return Shape.RayCast(origin, direction, out normal, out lambda);
+            var innerOrigin = JVector.TransposedTransform(origin - _origin, _turn);
+            var innerDirection = JVector.TransposedTransform(direction, _turn);
+            bool hit = _bare.LocalRayCast(innerOrigin, innerDirection, out var innerNormal, out lambda);
+            normal = hit ? JVector.Transform(innerNormal, _turn) : JVector.Zero;
+            return hit;
+        }
     }
 
     // Kept out of the loop above, which every wheel runs every step, so that it stays small.

@@ -161,13 +161,29 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         bool truckPlaced = _stepped && truck is not null && BodyPlacement.WasPlaced(truck.Body);
         // The tractor put down alone takes its trailer straight behind it; so does one teleported alone, which leaves
         // the king pin far from its fifth wheel.
-        if (_coupled && truck is not null && (trailerPlaced || truckPlaced)) Reseat(truck, straightBehind: !trailerPlaced);
-        else if (_coupled && truck is not null && PinGap(truck) > LostPinGap) Reseat(truck, straightBehind: true);
+        // The king pin and the fifth wheel where they stand, worked out once for the gap check and the pin's load.
+        Vector3 pin = default, fifth = default;
+        bool reseated = false;
+        if (_coupled && truck is not null && (trailerPlaced || truckPlaced))
+        {
+            Reseat(truck, straightBehind: !trailerPlaced);
+            reseated = true;
+        }
+        else if (_coupled && truck is not null)
+        {
+            (pin, fifth) = PinAndFifthWheel(truck);
+            if (Vector3.Distance(pin, fifth) > LostPinGap)
+            {
+                Reseat(truck, straightBehind: true);
+                reseated = true;
+            }
+        }
         _stepped = true;
 
         if (_coupled && truck is not null && _kingPin is { IsHolding: true })
         {
-            CarryPinLoad(truck);
+            if (reseated) (pin, fifth) = PinAndFifthWheel(truck);
+            CarryPinLoad(truck, pin, fifth);
             StopFolding(truck);
         }
 
@@ -216,11 +232,11 @@ public sealed class Trailer : Behaviour, ICargoCarrier
 
     // The joint gives a little under a steady load: carrying the trailer's standing weight at the pin as a pair
     // of forces leaves it only the changes to hold, so the king pin stays seated.
-    void CarryPinLoad(VehicleController truck)
+    void CarryPinLoad(VehicleController truck, Vector3 pin, Vector3 fifth)
     {
         var lift = truck.Transform.Up * _pinLoad;
-        _body!.AddForceAt(lift, Transform.TransformPoint(_settings.KingPin));
-        truck.Body.AddForceAt(-lift, truck.Transform.TransformPoint(truck.Settings.FifthWheel ?? Vector3.Zero));
+        _body!.AddForceAt(lift, pin);
+        truck.Body.AddForceAt(-lift, fifth);
     }
 
     // Past the fold limit the trailer's front would swing into the cab: a stiff, damped stop between the two.
@@ -253,8 +269,8 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         return MathF.Atan2(a.Z * b.X - a.X * b.Z, a.X * b.X + a.Z * b.Z);
     }
 
-    float PinGap(VehicleController truck) =>
-        Vector3.Distance(Transform.TransformPoint(_settings.KingPin), truck.Transform.TransformPoint(truck.Settings.FifthWheel ?? Vector3.Zero));
+    (Vector3 Pin, Vector3 FifthWheel) PinAndFifthWheel(VehicleController truck) =>
+        (Transform.TransformPoint(_settings.KingPin), truck.Transform.TransformPoint(truck.Settings.FifthWheel ?? Vector3.Zero));
 
     void SeatOnFifthWheel()
     {

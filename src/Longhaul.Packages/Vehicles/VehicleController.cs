@@ -182,8 +182,7 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
             float drag = 0.08f * s.PeakTorque * MathF.Min(1f, wheelRpm / s.PowerRpm);
             wheelForce = -MathF.Sign(wheelSpeed) * drag * ratio * s.DrivelineEfficiency / s.WheelRadius;
         }
-        int driven = 0;
-        foreach (var wheel in _wheels.Wheels) if (wheel.Driven) driven++;
+        int driven = _wheels.DrivenCount;
         float perWheel = driven > 0 ? wheelForce / driven : 0f;
 
         _wheels.Step(body, Runtime.Physics, SteerAngle, perWheel, _brakePressure * s.BrakeGrip, Handbrake, dt);

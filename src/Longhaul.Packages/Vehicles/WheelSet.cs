@@ -41,10 +41,17 @@ internal sealed class WheelSet
         _contacts = new Vector3[Wheels.Length];
         _normals = new Vector3[Wheels.Length];
         _mounts = new Vector3[Wheels.Length];
-        for (int i = 0; i < Wheels.Length; i++) _supportZ[i] = Wheels[i].Mount.Z;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            _supportZ[i] = Wheels[i].Mount.Z;
+            if (Wheels[i].Driven) DrivenCount++;
+        }
     }
 
     public RayCastWheel[] Wheels { get; }
+
+    /// <summary>How many of the wheels the engine drives.</summary>
+    public int DrivenCount { get; }
 
     /// <summary>Mean rolling speed of the driven wheels on the ground, metres per second, forward positive.</summary>
     public float DrivenSpeed { get; private set; }

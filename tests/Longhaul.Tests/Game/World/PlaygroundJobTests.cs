@@ -65,7 +65,9 @@ public class PlaygroundJobTests
     [Fact]
     public void A_rig_steered_off_the_road_onto_the_land_ends_the_job_through_the_fall_check()
     {
-        using var job = new ZonedPlayground(truck: 2, coins: 1000);
+        // The Northline: the Meridian's loose load slides off in this turn at about the moment its rig touches the
+        // land, and which of the two ends the job first is a matter of a few steps.
+        using var job = new ZonedPlayground(truck: 3, coins: 1000);
         job.StartJob(location: 0, route: 0);
         // Out through the yard's gate first (its fence holds a truck in anywhere else), then hard right off the road.
         job.Host.Input.Press(Longhaul.Engine.Input.Key.W);

@@ -100,7 +100,9 @@ public class TrailerAndCargoTests
         Swerve(wild);
         var cargo = wild.Rig.Cargo!;
         Assert.True(cargo.Displacement > 1.5f, $"cargo only {cargo.Displacement:F2} m from its place");
-        Assert.True(cargo.Transform.Position.Y < 1.2f, $"cargo still up at {cargo.Transform.Position.Y:F2} m");
+        // Its centre, not its origin (the bottom of the load), which lies high when the load ends up on its top.
+        float centre = cargo.Body!.WorldCentreOfMass.Y;
+        Assert.True(centre < 1.3f, $"cargo's centre still up at {centre:F2} m");
     }
 
     [Theory]
