@@ -61,12 +61,13 @@ internal sealed class BareTwin
         public Vector3 KingPin, FifthWheel; // about each body's centre of mass
     }
 
-    public BareTwin(HeadlessHost host)
+    /// <param name="jitterBoxContacts">Two boxes face on face touch through Jitter2's general contact rather than the engine's.</param>
+    public BareTwin(HeadlessHost host, bool jitterBoxContacts = false)
     {
         // Solved in the same repeatable order as the engine's world.
         _world.SolveMode = host.Runtime.Physics.World.SolveMode;
-        // The same contact for a load on its deck as the engine's world makes.
-        _world.NarrowPhaseFilter = new BoxFaces(_world);
+        // The same contact for a load on its deck as the engine's world makes, unless asked for Jitter2's own.
+        if (!jitterBoxContacts) _world.NarrowPhaseFilter = new BoxFaces(_world);
         var ground = _world.CreateRigidBody();
         // A plain box on a body placed below the surface: Jitter2 casts rays at a bare box exactly, as the engine does at its colliders.
         ground.AddShape(new BoxShape(VehicleBench.GroundSize, 2f, VehicleBench.GroundSize));

@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["vehicles"] = VehicleBench.Run,
     ["vehicles-breakdown"] = VehicleBench.Breakdown,
     ["vehicles-threads"] = VehicleBench.Threads,
+    ["vehicles-contacts"] = VehicleBench.Contacts,
     ["vehicles-profile"] = () => VehicleBench.Profile(bareSide: false),
     ["vehicles-profile-bare"] = () => VehicleBench.Profile(bareSide: true),
     ["surfaces"] = SurfaceBench.Run,

@@ -166,6 +166,25 @@ public static class VehicleBench
         }
     }
 
+    /// <summary>
+    /// What the engine's contact for two boxes face on face saves (<c>vehicles-contacts</c>): the bare twin of N full
+    /// rigs with it and with Jitter2's general contact for the loads on their decks, in alternating blocks.
+    /// </summary>
+    public static void Contacts()
+    {
+        foreach (int rigs in new[] { 50, 200 })
+        {
+            var (_, _, host) = EngineStep(rigs, fullRigs: true);
+            var exact = new BareTwin(host);
+            var general = new BareTwin(host, jitterBoxContacts: true);
+            var results = Measure.Compare([exact.Step, general.Step], rigs >= 200 ? 300 : 1000, blockSize: 25);
+            Measure.PrintPair($"bare Jitter2, {rigs} full rigs, box face contact", results[0], $"bare Jitter2, {rigs} full rigs, Jitter2's own", results[1]);
+            Console.WriteLine($"{"",-52} contacts: {exact.World.RawData.ActiveContacts.Length} and {general.World.RawData.ActiveContacts.Length}; "
+                + $"wheels down {exact.WheelsDown().Grounded} and {general.WheelsDown().Grounded}");
+            host.Dispose();
+        }
+    }
+
     // Seconds to run for, from LONGHAUL_PROFILE_SECONDS (20 when unset).
     static readonly double ProfileSeconds = double.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_PROFILE_SECONDS"), out double s) ? s : 20;
 

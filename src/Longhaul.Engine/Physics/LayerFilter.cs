@@ -12,9 +12,10 @@ internal sealed class LayerFilter(LayerMatrix layers, JoinedBodies joined) : IBr
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
-        var colliderA = a.Collider;
-        var colliderB = b.Collider;
+        // Nearly every proxy is a collider's own shape, a sealed class: told by its type at once, before asking for the interface.
+        var colliderA = proxyA is ColliderShape placedA ? placedA.Collider : (proxyA as IColliderProxy)?.Collider;
+        var colliderB = proxyB is ColliderShape placedB ? placedB.Collider : (proxyB as IColliderProxy)?.Collider;
+        if (colliderA is null || colliderB is null) return true;
         if (colliderA.IsTrigger || colliderB.IsTrigger || !layers.Meet(colliderA.Layer, colliderB.Layer)) return false;
         // Bodies on a joint that keeps them apart (a truck and its own trailer) never touch each other.
         if (joined.IsEmpty) return true;

@@ -214,7 +214,9 @@ public sealed partial class PhysicsWorld : IDisposable
         return !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
     }
 
-    static bool IsTrigger(IDynamicTreeProxy proxy) => proxy is IColliderProxy { Collider.IsTrigger: true };
+    // Nearly every proxy is a collider's own shape, a sealed class: told by its type at once, before asking for the interface.
+    static bool IsTrigger(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape placed ? placed.Collider.IsTrigger : proxy is IColliderProxy { Collider.IsTrigger: true };
 
     static void RemoveSlot<T>(List<T> list, int slot, Action<T, int> setSlot)
     {
