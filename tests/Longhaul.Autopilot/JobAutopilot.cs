@@ -252,8 +252,33 @@ public sealed class JobAutopilot
             handbrake = kmh <= 1.5f;
         }
         else if (kmh < 1f && gas == 0f) brake = 0f;
+        KeepOutOfReverse(ref gas, ref brake, ref handbrake);
         _pedals.Set(wheelAngle / max, gas, brake, handbrake);
     }
+
+    /// <summary>
+    /// The brake pedal is also the reverse pedal: held with the truck not rolling forwards, the gearbox goes into reverse
+    /// and the pedal then drives the truck backwards, harder the more it is pressed "to stop". A truck nudged back by
+    /// traffic while the autopilot wants to stand would run away backwards, so at or below a standstill the handbrake
+    /// holds it instead, and a gearbox found in reverse is put back into drive by the accelerator, which brakes it first.
+    /// </summary>
+    void KeepOutOfReverse(ref float gas, ref float brake, ref bool handbrake)
+    {
+        if (_truck.Gear < 0)
+        {
+            gas = MathF.Max(gas, 0.5f);
+            brake = 0f;
+            handbrake = false;
+        }
+        else if (brake > 0f && _truck.ForwardSpeed < ForwardsAtLeast)
+        {
+            brake = 0f;
+            handbrake = true;
+        }
+    }
+
+    /// <summary>Metres a second forwards below which the brake pedal counts towards a change into reverse.</summary>
+    const float ForwardsAtLeast = 0.3f;
 
     /// <summary>
     /// The speed that still stops the truck a safe gap behind an AI vehicle ahead in its way, braking gently: the
