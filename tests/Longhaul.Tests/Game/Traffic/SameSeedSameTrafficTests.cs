@@ -49,14 +49,17 @@ public class SameSeedSameTrafficTests
     /// <summary>
     /// The traffic begins with the drive, not with the scene: none of it is placed around the truck while it stands at
     /// the depot in the menus, and a player who takes longer to choose a route meets the same vehicles in the same
-    /// places, under the same lights, for the whole drive. The truck comes out of the longer stand on its springs as it
-    /// would from the shorter, nobody has walked the town meanwhile, and the lights start their cycles with the drive.
+    /// places, under the same lights, for the whole drive. The rig comes out of the longer stand on its springs as it
+    /// would from the shorter (a rigid truck; a tractor with its trailer and loose cargo settling on the deck), nobody
+    /// has walked the town meanwhile, and the lights start their cycles with the drive.
     /// </summary>
-    [Fact]
-    public void Time_spent_in_the_route_menu_does_not_change_the_traffic()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void Time_spent_in_the_route_menu_does_not_change_the_traffic(int truck, bool looseCargo)
     {
-        var quick = DriveAndLook(menuSeconds: 0f);
-        var slow = DriveAndLook(menuSeconds: 7.3f, noTrafficBeforeTheDrive: true);
+        var quick = DriveAndLook(menuSeconds: 0f, truck: truck, looseCargo: looseCargo);
+        var slow = DriveAndLook(menuSeconds: 7.3f, noTrafficBeforeTheDrive: true, truck: truck, looseCargo: looseCargo);
 
         Assert.True(quick.Final.Count >= 5, $"only {quick.Final.Count} vehicles at the start: too little traffic to compare");
         AssertSameTraffic(quick, slow, "after a quick choice", "after 7.3 s in the route menu");
@@ -78,9 +81,10 @@ public class SameSeedSameTrafficTests
                 $"{a.Final[i].Name}: {a.Final[i].Position:R} {howA}, {b.Final[i].Position:R} {howB}");
     }
 
-    static Drive DriveAndLook(float menuSeconds = 0f, float driveSeconds = 60f, bool noTrafficBeforeTheDrive = false)
+    static Drive DriveAndLook(float menuSeconds = 0f, float driveSeconds = 60f, bool noTrafficBeforeTheDrive = false,
+        int truck = 0, bool looseCargo = false)
     {
-        using var run = new DrivingRun(truck: 0, traffic: true, droppable: false);
+        using var run = new DrivingRun(truck: truck, traffic: true, droppable: looseCargo);
         return DriveAndLook(run, driveSeconds, menuSeconds, noTrafficBeforeTheDrive);
     }
 
@@ -107,6 +111,7 @@ public class SameSeedSameTrafficTests
             StopWhen = _ =>
             {
                 line.Clear().Append(CultureInfo.InvariantCulture, $"step {host.Runtime.Physics.StepCount - firstStep}: truck {truck.Transform.Position:R}");
+                if (truck.Trailer is { } trailer) line.Append(CultureInfo.InvariantCulture, $" trailer {trailer.Transform.Position:R}");
                 foreach (var vehicle in spawner.Vehicles)
                 {
                     if (!vehicle.IsDestroyed) line.Append(CultureInfo.InvariantCulture, $"; {vehicle.Name} {vehicle.Transform.Position:R}");
