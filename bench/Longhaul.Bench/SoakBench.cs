@@ -66,9 +66,11 @@ public static class SoakBench
         // Every frame is timed by the frame loop itself, part by part: the autopilot runs whole stretches of frames (paying
         // at a toll) between two of its calls back, so the time between those is not one frame's.
         var parts = new FramePartClock();
-        string jobWhere = "";
+        // Where the drive is, worked out only for a frame that joins the slowest: a string made every frame would be
+        // garbage the collector has to come for, in the frames being measured.
+        Func<string> jobWhere = () => "";
         TrafficSpawner? jobSpawner = null;
-        parts.Where = () => $"{jobWhere}, {jobSpawner?.Count ?? 0} vehicles ({LiveCount(jobSpawner)} live), {host.Runtime.Physics.ActiveSurfaceTiles} tiles; in its last step {JitterStages(host)}";
+        parts.Where = () => $"{jobWhere()}, {jobSpawner?.Count ?? 0} vehicles ({LiveCount(jobSpawner)} live), {host.Runtime.Physics.ActiveSurfaceTiles} tiles; in its last step {JitterStages(host)}";
         long frames = 0;
         int completed = 0, failed = 0, thrown = 0, woken = 0;
         var faults = new List<string>();
@@ -97,17 +99,18 @@ public static class SoakBench
                 var seen = new HashSet<string>();
                 int jobNumber = job + 1;
                 jobSpawner = spawner;
+                jobWhere = () => $"job {jobNumber}, {pilot.Path.Progress:0} m along location {location} route {route}";
                 pilot.StopWhen = _ =>
                 {
-                    jobWhere = $"job {jobNumber}, {pilot.Path.Progress:0} m along location {location} route {route}";
                     frames++;
                     trace?.Frame(job + 1, truck.Transform, spawner);
                     float minutes = (host.Runtime.Time.SinceStart - started) / 60f;
                     if (spawner is not null && frames % 50 == 0)
                     {
-                        foreach (var vehicle in spawner.Vehicles)
+                        var vehicles = spawner.Vehicles;
+                        for (int i = 0; i < vehicles.Count; i++)
                         {
-                            if (vehicle.Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false } && seen.Add(vehicle.Name)) woken++;
+                            if (vehicles[i].Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false } && seen.Add(vehicles[i].Name)) woken++;
                         }
                     }
                     if (minutes * 60f >= nextSample)
