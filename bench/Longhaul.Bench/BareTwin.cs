@@ -67,7 +67,7 @@ internal sealed class BareTwin
         // Solved in the same repeatable order as the engine's world.
         _world.SolveMode = host.Runtime.Physics.World.SolveMode;
         // The same contact for a load on its deck as the engine's world makes, unless asked for Jitter2's own.
-        if (!jitterBoxContacts) _world.NarrowPhaseFilter = new BoxFaces(_world);
+        if (!jitterBoxContacts) _world.NarrowPhaseFilter = new BoxFaceFilter(_world);
         var ground = _world.CreateRigidBody();
         // A plain box on a body placed below the surface: Jitter2 casts rays at a bare box exactly, as the engine does at its colliders.
         ground.AddShape(new BoxShape(VehicleBench.GroundSize, 2f, VehicleBench.GroundSize));
@@ -161,12 +161,6 @@ internal sealed class BareTwin
     }
 
     public World World => _world;
-
-    sealed class BoxFaces(World world) : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            !BoxFaceContacts.TryRegister(world, shapeA, shapeB, normal);
-    }
 
     public void Step()
     {

@@ -99,6 +99,8 @@ public static class PhysicsBench
     {
         // Solved in the engine's repeatable order.
         var world = new World { SolveMode = SolveMode.Deterministic };
+        // Boxes touch face on face as in the engine's world.
+        world.NarrowPhaseFilter = new BoxFaceFilter(world);
         var ground = world.CreateRigidBody();
         ground.AddShape(new TransformedShape(new BoxShape(20000f, 2f, 20000f), new JVector(0f, -1f, 0f)));
         ground.MotionType = MotionType.Static;
