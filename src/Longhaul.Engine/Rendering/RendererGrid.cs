@@ -43,6 +43,10 @@ public sealed class RendererGrid
     readonly Dictionary<Mesh, (int Version, int Users)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _editedMeshes = [];
 
+    readonly MovedTransforms _movedTransforms;
+
+    internal RendererGrid(MovedTransforms movedTransforms) => _movedTransforms = movedTransforms;
+
     public int Count => _count;
 
     /// <summary>Renderers too big for a square, tested one by one.</summary>
@@ -94,6 +98,8 @@ public sealed class RendererGrid
     /// <summary>Files again every renderer that moved or changed since the last call.</summary>
     public void Refresh()
     {
+        // Renderers under what moved since the last call (a truck's body and wheels, however many steps it took).
+        if (_movedTransforms.Count > 0) _movedTransforms.TellWatchers();
         foreach (var (mesh, use) in _meshes)
         {
             if (mesh.Version != use.Version) _editedMeshes.Add(mesh);
