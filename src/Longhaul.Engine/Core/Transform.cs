@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Longhaul.Engine.Core;
 
@@ -305,18 +306,28 @@ public sealed class Transform
         }
     }
 
+    // Inlined where world values are read: a top-level transform that has not moved costs one test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        var parent = _parent;
-        if (parent is null)
+        if (_parent is null)
         {
-            if (!_localChanged) return;
+            if (_localChanged) Recompute(null);
         }
         else
         {
-            parent.Refresh();
-            if (!_localChanged && _parentVersion == parent._worldVersion) return;
+            RefreshUnderParent(_parent);
         }
+    }
+
+    void RefreshUnderParent(Transform parent)
+    {
+        parent.Refresh();
+        if (_localChanged || _parentVersion != parent._worldVersion) Recompute(parent);
+    }
+
+    void Recompute(Transform? parent)
+    {
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(_localRotation)
             * Matrix4x4.CreateTranslation(_localPosition);
