@@ -87,6 +87,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     float _blockedFor;
     float _backedOff = -1f;
     float _givingWay;
+    bool _makingRoom;
     TrafficCarMover? _mover;
     JunctionRules? _rules;
     DormantOnLanes? _dormant;
@@ -150,8 +151,13 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         float front = _path.Distance + _path.FrontOffset;
         ClearDormantAhead(network, speed);
         LeaderAlongPath(network, _path.Lane, front, out float gap, out float leaderSpeed);
-        SensedObstacle(forward, ref gap, ref leaderSpeed);
-        LookRoundTheBend(speed, ref gap, ref leaderSpeed);
+        var t = Temperament;
+        float stopping = EmergencyMargin + t.MinimumGap + speed * t.TimeHeadway + speed * speed / (2f * t.ComfortableBraking);
+        float straightReach = MathF.Min(SensorRange, gap);
+        _sweep.Prepare(Runtime.Physics, _path, Transform, _body, MathF.Min(MathF.Min(SensorRange, stopping + 2f), gap + 0.5f),
+                       MathF.Max(straightReach, EmergencyReach(speed)), FrontOffset, EyeHeights, HalfWidth);
+        SensedObstacle(forward, straightReach, ref gap, ref leaderSpeed);
+        LookRoundTheBend(ref gap, ref leaderSpeed);
         KeepJunctionRules(network, speed, front, ref gap, ref leaderSpeed);
         Gap = gap;
 
@@ -173,12 +179,14 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// turn (the player's truck does, for a car in front of its nose) both would stand for good, so after a while it
     /// backs straight away, while its tail has room, until there is room ahead for a truck to pass, stands a moment
     /// to let it, and then tries again. A rig backs only with its trailer near enough in line, and less far: pushed
-    /// back at an angle a trailer folds round into the tractor.
+    /// back at an angle a trailer folds round into the tractor. A vehicle that one backing away comes towards makes
+    /// room for it in the same way, at once, for as long as it comes.
     /// </summary>
     bool BacksOff(float signedSpeed, float gap, ref float acceleration)
     {
         var trailer = Get<TrafficTrailerAdder>()?.Trailer;
-        if (_givingWay > 0f)
+        bool makeRoom = IsBackedInto(gap);
+        if (_givingWay > 0f && !makeRoom)
         {
             _givingWay -= PhysicsWorld.FixedStep;
             acceleration = MathF.Min(acceleration, -_mover!.MaxDeceleration);
@@ -187,16 +195,26 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         if (IsBackingOff)
         {
             _backedOff += MathF.Max(0f, -signedSpeed) * PhysicsWorld.FixedStep;
-            bool done = _backedOff >= (trailer is null ? BackOffDistance : RigBackOffDistance) || (gap >= RoomToPass && RoomAhead(RoomToPass));
+            bool done = _backedOff >= (trailer is null ? BackOffDistance : RigBackOffDistance) ||
+                        (_makingRoom ? !makeRoom : gap >= RoomToPass && RoomAhead(RoomToPass));
             if (done || !RoomBehind(trailer, 1f) || (trailer is not null && !InLine(trailer, TrailerStillInLine)))
             {
                 _backedOff = -1f;
                 _blockedFor = 0f;
-                _givingWay = GiveWayAfterBackingOff;
+                _givingWay = _makingRoom ? 0f : GiveWayAfterBackingOff;
                 acceleration = MathF.Min(acceleration, -_mover!.MaxDeceleration);
                 return false;
             }
             acceleration = Math.Clamp((-BackOffSpeed - signedSpeed) * 2f, -_mover!.MaxAcceleration, _mover.MaxAcceleration);
+            return true;
+        }
+        // The vehicle it follows backs towards it, out of a standoff of its own: it makes room, at once.
+        if (makeRoom && RoomBehind(trailer, 1.5f) && (trailer is null || InLine(trailer, TrailerInLine)))
+        {
+            _backedOff = 0f;
+            _makingRoom = true;
+            _givingWay = 0f;
+            acceleration = -_mover!.MaxAcceleration;
             return true;
         }
         bool pressing = _mover!.AppliedAcceleration > 0.2f || IsEmergencyBraking;
@@ -210,9 +228,14 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         if (_blockedFor < BlockedPatience || QueuedBehind(standingShort ? _blocker : null) || !RoomBehind(trailer, 1.5f)) return false;
         if (trailer is not null && !InLine(trailer, TrailerInLine)) return false;
         _backedOff = 0f;
+        _makingRoom = false;
         acceleration = -_mover.MaxAcceleration;
         return true;
     }
+
+    /// <summary>Whether what the driver follows, close ahead, is backing towards it.</summary>
+    bool IsBackedInto(float gap) =>
+        _blocker is { IsKinematic: false } ahead && gap < Temperament.MinimumGap + 1f && Vector3.Dot(ahead.Velocity, Transform.Forward) < -0.3f;
 
     /// <summary>
     /// Whether what holds the driver is a queue: a vehicle the driver stands behind, that can drive off without going
@@ -291,12 +314,12 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     bool AboutToHitSomething(Vector3 forward, float speed)
     {
         float braking = _mover!.MaxDeceleration * 0.7f;
-        float reach = EmergencyMargin + speed * speed / (2f * braking) + speed * PhysicsWorld.FixedStep * 2f;
+        float reach = EmergencyReach(speed);
         for (int i = 0; i < 3 * EyeHeights.Length; i++)
         {
             float side = (i % 3 - 1) * HalfWidth * 0.85f;
             var eye = Transform.TransformPoint(new Vector3(side, EyeHeights[i / 3], FrontOffset));
-            if (!Runtime.Physics.RayCast(eye, forward, reach, out var hit, ignore: _body)) continue;
+            if (!_sweep.Ray(eye, forward, reach, out var hit)) continue;
             // Vehicles only (walls and dropped loads are the centre sensor's), and only those on the path: in a bend
             // the straight rays cross the oncoming lane, and a car passing there is in nobody's way.
             if (hit.Body is not { } other || hit.Normal.Y > 0.7f) continue;
@@ -309,6 +332,10 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
         return false;
     }
+
+    /// <summary>How far ahead the last-resort brake looks at <paramref name="speed"/>: what full braking needs, and the margin.</summary>
+    float EmergencyReach(float speed) =>
+        EmergencyMargin + speed * speed / (2f * _mover!.MaxDeceleration * 0.7f) + speed * PhysicsWorld.FixedStep * 2f;
 
     /// <summary>The Intelligent Driver Model: free-road acceleration less the pull of the gap it wants against the gap it has.</summary>
     internal static float IntelligentDriverModel(in DriverTemperament t, float speed, float desired, float gap, float leaderSpeed)
@@ -425,13 +452,13 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// Anything solid straight ahead that stands in the lane (the sensor's hit lies on the path, within the vehicle's
     /// width of it): whatever is not on the occupancy index, from a dropped load to a barrier.
     /// </summary>
-    void SensedObstacle(Vector3 forward, ref float gap, ref float leaderSpeed)
+    void SensedObstacle(Vector3 forward, float range, ref float gap, ref float leaderSpeed)
     {
+        if (!(range > 0.5f)) return;
         for (int i = 0; i < EyeHeights.Length; i++)
         {
             var eye = Transform.TransformPoint(new Vector3(0f, EyeHeights[i], FrontOffset));
-            float range = MathF.Min(SensorRange, gap);
-            if (!(range > 0.5f) || !Runtime.Physics.RayCast(eye, forward, range, out var hit, ignore: _body)) continue;
+            if (!_sweep.Ray(eye, forward, range, out var hit)) continue;
             // The road rising ahead is not an obstacle.
             if (hit.Normal.Y > 0.7f) continue;
             var onPath = _path!.PointAhead(_path.FrontOffset + hit.Distance);
@@ -447,12 +474,9 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// across the far side of a turn, a rig swung into the junction. Looked for as far as the driver would need to stop
     /// comfortably, never past what it already follows.
     /// </summary>
-    void LookRoundTheBend(float speed, ref float gap, ref float leaderSpeed)
+    void LookRoundTheBend(ref float gap, ref float leaderSpeed)
     {
-        var t = Temperament;
-        float stopping = EmergencyMargin + t.MinimumGap + speed * t.TimeHeadway + speed * speed / (2f * t.ComfortableBraking);
-        float reach = MathF.Min(MathF.Min(SensorRange, stopping + 2f), gap + 0.5f);
-        float seen = _sweep.Look(Runtime.Physics, _path!, Transform, _body!, reach, FrontOffset, EyeHeights, HalfWidth, out float obstacleSpeed);
+        float seen = _sweep.Look(out float obstacleSpeed);
         Take(seen, obstacleSpeed, _sweep.Blocker, ref gap, ref leaderSpeed);
     }
 
