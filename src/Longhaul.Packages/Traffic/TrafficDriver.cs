@@ -219,11 +219,14 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
         bool pressing = _mover!.AppliedAcceleration > 0.2f || IsEmergencyBraking;
         bool standingShort = _blocker is { IsKinematic: false } && gap < Temperament.MinimumGap + 2f;
-        if (IsWaiting || !(pressing || standingShort) || MathF.Abs(signedSpeed) > 0.3f)
+        if (IsWaiting || MathF.Abs(signedSpeed) > 0.3f)
         {
             _blockedFor = 0f;
             return false;
         }
+        // Standing still, a sensor that loses what blocks it for a step (the bend sweep at the edge of a turn) does not
+        // start the wait afresh: the clock only stops.
+        if (!(pressing || standingShort)) return false;
         _blockedFor += PhysicsWorld.FixedStep;
         if (_blockedFor < BlockedPatience || QueuedBehind(standingShort ? _blocker : null) || !RoomBehind(trailer, 1.5f)) return false;
         if (trailer is not null && !InLine(trailer, TrailerInLine)) return false;
