@@ -127,8 +127,9 @@ public sealed class JobAutopilot
                 }
                 // Standing in a queue is not being snagged: a player waits for the traffic ahead, for a while. Alone,
                 // longer than the longest red of the town's lights (two other phases and an all-red, about 40 s), so
-                // that waiting at a red is not taken for a snag either.
-                else if (!IsParked && toll == _tollStops.Count && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 60f))
+                // that waiting at a red is not taken for a snag either. Only the approach to a toll still to be paid
+                // is the toll's business (its queue, its pop-up); a jam on the way there is a snag like any other.
+                else if (!IsParked && !NearToll(toll) && now - stuckSince > (IsHeldByTraffic ? QueuePatience : 60f))
                     return Stop($"snagged at {Describe()}; {WhatIsAhead()}");
 
                 if (toll < _tollStops.Count && _truck.SpeedKmh < 1f && (Path.Progress >= _tollStops[toll] - 1.5f || QueuedAtToll(_tollStops[toll])))
@@ -215,10 +216,16 @@ public sealed class JobAutopilot
     /// </summary>
     bool QueuedAtToll(float tollStop)
     {
-        const float Patience = 3f, Approach = 45f;
+        const float Patience = 3f;
         bool held = _holdFrame >= _frame - 1 && _holdSeconds > Patience;
-        return held && Path.Progress >= tollStop - Approach && _host.FindButton("PayToolTax") is not null;
+        return held && Path.Progress >= tollStop - TollApproach && _host.FindButton("PayToolTax") is not null;
     }
+
+    /// <summary>Metres before a toll's stop line where its queue and its pop-up begin.</summary>
+    const float TollApproach = 45f;
+
+    /// <summary>Whether the truck is in the approach to toll <paramref name="toll"/>, one still to be paid.</summary>
+    bool NearToll(int toll) => toll < _tollStops.Count && Path.Progress >= _tollStops[toll] - TollApproach;
 
     void Steer(float stopAt)
     {
@@ -252,8 +259,33 @@ public sealed class JobAutopilot
             handbrake = kmh <= 1.5f;
         }
         else if (kmh < 1f && gas == 0f) brake = 0f;
+        KeepOutOfReverse(ref gas, ref brake, ref handbrake);
         _pedals.Set(wheelAngle / max, gas, brake, handbrake);
     }
+
+    /// <summary>
+    /// The brake pedal is also the reverse pedal: held with the truck not rolling forwards, the gearbox goes into reverse
+    /// and the pedal then drives the truck backwards, harder the more it is pressed "to stop". A truck nudged back by
+    /// traffic while the autopilot wants to stand would run away backwards, so at or below a standstill the handbrake
+    /// holds it instead, and a gearbox found in reverse is put back into drive by the accelerator, which brakes it first.
+    /// </summary>
+    void KeepOutOfReverse(ref float gas, ref float brake, ref bool handbrake)
+    {
+        if (_truck.Gear < 0)
+        {
+            gas = MathF.Max(gas, 0.5f);
+            brake = 0f;
+            handbrake = false;
+        }
+        else if (brake > 0f && _truck.ForwardSpeed < ForwardsAtLeast)
+        {
+            brake = 0f;
+            handbrake = true;
+        }
+    }
+
+    /// <summary>Metres a second forwards below which the brake pedal counts towards a change into reverse.</summary>
+    const float ForwardsAtLeast = 0.3f;
 
     /// <summary>
     /// The speed that still stops the truck a safe gap behind an AI vehicle ahead in its way, braking gently: the

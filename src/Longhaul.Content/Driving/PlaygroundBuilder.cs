@@ -114,6 +114,8 @@ public static class PlaygroundBuilder
         people.Crossings = crossings;
         people.Player = truck;
         people.Seed = TrafficSeed + 1;
+        people.Enabled = false;
+        play.PedestrianSpawner = people;
         play.TrafficTrigger = b.Create("TrafficTrigger");
 
         var zone = b.Create<TrafficZoneFollower>("TrafficActivation");

@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
@@ -20,9 +21,23 @@ public sealed partial class PhysicsWorld
         PlaceBody(entry);
         handle.Velocity = JVector.Zero;
         handle.AngularVelocity = JVector.Zero;
-        // Forces already added this step pushed from where it stood, and so would its contacts.
+        ForgetWhereItStood(handle);
+    }
+
+    /// <summary>
+    /// A body put somewhere new drops the pushes of where it stood: the forces already added this step, the ones of the
+    /// last step that Jitter2 has turned into a velocity change still to come (it applies a step's forces in the step
+    /// after), and its contacts. Kept, they would move a body put down at rest by an amount that depends on what it did
+    /// before: a truck that stood a while longer in the menus would set off a millionth of a metre per second apart,
+    /// and the traffic it meets would part from a quick start's a minute later. It wakes there too.
+    /// </summary>
+    static void ForgetWhereItStood(JBody handle)
+    {
         handle.Force = JVector.Zero;
         handle.Torque = JVector.Zero;
+        ref var data = ref handle.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
         handle.ClearContactCache();
         handle.SetActivationState(true);
     }
@@ -57,16 +72,13 @@ public sealed partial class PhysicsWorld
             var handle = entry.Handle;
             if (!entry.Body.IsKinematic)
             {
-                // Game code placed the object: the body goes there, keeping its velocity. The forces already added
-                // this step (a vehicle's suspension, say) and its contacts belong to where it stood: applied at the
-                // new place they threw a truck put at its start tens of metres into the air. It wakes there too.
+                // Game code placed the object: the body goes there, keeping its velocity. The pushes of where it
+                // stood (a vehicle's suspension, say) stay behind: applied at the new place they threw a truck put
+                // at its start tens of metres into the air.
                 if (moved)
                 {
                     PlaceBody(entry);
-                    handle.Force = JVector.Zero;
-                    handle.Torque = JVector.Zero;
-                    handle.ClearContactCache();
-                    handle.SetActivationState(true);
+                    ForgetWhereItStood(handle);
                 }
                 continue;
             }

@@ -12,7 +12,7 @@ namespace Longhaul.Game.Driving;
 /// <summary>The in-drive commands: pause, horn, seat belt, camera, controls, the toll and the reward offer.</summary>
 public sealed partial class PlayHandler
 {
-    const int TollPrice = 200;
+    public const int TollPrice = 200;
     const float PausedTimeScale = 0.0001f;
 
     bool _wasWindowFocused = true;

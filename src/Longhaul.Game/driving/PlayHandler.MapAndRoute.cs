@@ -37,7 +37,12 @@ public sealed partial class PlayHandler
         OnCheckJobStatus();
     }
 
-    /// <summary>The truck, and its trailer when it pulls one, at the chosen location's start, at rest.</summary>
+    /// <summary>
+    /// The truck, and its trailer when it pulls one, at the chosen location's start, at rest. The truck is placed as a
+    /// rig, through its controller: a body merely put back would keep what the vehicle was doing while it stood there
+    /// (the wheels' last rolling speed, the joint's hold on the king pin, cargo settled on the deck), and a player who
+    /// waited longer in the menus would set off a hair apart and meet different traffic a minute later.
+    /// </summary>
     void PlaceRigAtStart()
     {
         int truck = MainUI.TruckShowing;
@@ -46,7 +51,10 @@ public sealed partial class PlayHandler
             var pose = TrailerStartingPos.GetChild(WhichLocationSelected);
             PlaceAtRest(Trailers[MainUI.TrailerShowing], pose);
         }
-        PlaceAtRest(TruckLevels[truck], TruckStartingPos.GetChild(WhichLocationSelected).GetChild(0));
+        var rig = TruckLevels[truck];
+        var start = TruckStartingPos.GetChild(WhichLocationSelected).GetChild(0);
+        if (rig.Get<IVehicleController>() is { } controller) controller.Teleport(start.Position, start.Rotation);
+        else PlaceAtRest(rig, start);
     }
 
     static void PlaceAtRest(SceneObject vehicle, Transform pose)
@@ -110,6 +118,7 @@ public sealed partial class PlayHandler
         // choose, while the truck stood settling on its springs, the same job with the same seed meets the same traffic.
         PlaceRigAtStart();
         if (CarSpawner is not null) CarSpawner.Enabled = true;
+        if (PedestrianSpawner is not null) PedestrianSpawner.Enabled = true;
         if (MainUI.TruckShowing > 1) AttachTruckIns.Show();
         DemoCanvas.Show();
         ScreenButtons.Show();

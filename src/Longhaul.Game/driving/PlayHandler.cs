@@ -61,6 +61,12 @@ public sealed partial class PlayHandler : Behaviour
     /// the player reads the menus would make the traffic depend on how long they read.
     /// </summary>
     public Behaviour? CarSpawner;
+
+    /// <summary>
+    /// The pedestrian spawner, off until the drive starts for the same reason: its seeded draws, spent on people
+    /// woken while the menus were open, would send other people over the crossings the traffic stops at.
+    /// </summary>
+    public Behaviour? PedestrianSpawner;
     public SceneObject TrafficActivation = null!;
     public SceneObject TrafficTrigger = null!;
     public SceneObject SelectYourRoutePanel = null!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Engine.Core;
 
 namespace Longhaul.Game.Platform;
@@ -30,4 +31,10 @@ public interface IVehicleController
     float Steer { get; set; }
 
     bool Handbrake { get; set; }
+
+    /// <summary>
+    /// Puts the vehicle somewhere new, at rest in first gear, with a coupled trailer straight behind it and its loose
+    /// cargo back in place: nothing it was doing before the move carries over.
+    /// </summary>
+    void Teleport(Vector3 position, Quaternion rotation);
 }

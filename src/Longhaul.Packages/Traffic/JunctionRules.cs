@@ -50,6 +50,12 @@ public sealed class JunctionRules
         if (_signals[junction] == signal) _signals[junction] = null;
     }
 
+    /// <summary>Every junction's lights back to the start of their cycles.</summary>
+    public void RestartSignals()
+    {
+        foreach (var signal in _signals) signal?.Restart();
+    }
+
     /// <summary>What the light of the junction ahead shows the lane in; green where there is no light.</summary>
     public SignalLight LightFor(int connection)
     {

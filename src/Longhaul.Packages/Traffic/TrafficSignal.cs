@@ -47,15 +47,18 @@ public sealed class TrafficSignal : Behaviour
         return into < GreenSeconds + AmberSeconds ? SignalLight.Amber : SignalLight.Red;
     }
 
+    /// <summary>Back to the start of its cycle, as at the start of the scene.</summary>
+    public void Restart()
+    {
+        _started = true;
+        float cycle = PhaseSeconds * Math.Max(1, Phases.Length);
+        _clock = ((StartOffset % cycle) + cycle) % cycle;
+        Phase = Math.Min((int)(_clock / PhaseSeconds), Math.Max(0, Phases.Length - 1));
+    }
+
     protected override void OnEnable()
     {
-        if (!_started)
-        {
-            _started = true;
-            float cycle = PhaseSeconds * Math.Max(1, Phases.Length);
-            _clock = ((StartOffset % cycle) + cycle) % cycle;
-            Phase = Math.Min((int)(_clock / PhaseSeconds), Math.Max(0, Phases.Length - 1));
-        }
+        if (!_started) Restart();
         if (Network is not null && Junction >= 0) JunctionRules.Of(Runtime, Network).SetSignal(Junction, this);
     }
 

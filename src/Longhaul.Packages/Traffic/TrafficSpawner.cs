@@ -51,12 +51,24 @@ public sealed class TrafficSpawner : Behaviour
     readonly List<SceneObject> _vehicles = new(128);
     Random? _random;
     int _made;
+    bool _begun;
 
     /// <summary>The vehicles (and trailers) this spawner made that still exist.</summary>
     public IReadOnlyList<SceneObject> Vehicles => _vehicles;
 
     /// <summary>Driven vehicles alive, trailers not counted.</summary>
     public int Count { get; private set; }
+
+    /// <summary>
+    /// The traffic begins: the lights start their cycles afresh with it, so that the vehicles meet them as they would
+    /// have had it begun with the scene, however long the lights had been changing for nobody before.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (_begun) return;
+        _begun = true;
+        if (Network is not null) JunctionRules.Of(Runtime, Network).RestartSignals();
+    }
 
     /// <summary>
     /// Decided on the physics step, not the rendered frame: the draws from the seeded source then fall at the same

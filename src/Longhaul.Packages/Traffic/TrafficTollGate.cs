@@ -10,10 +10,12 @@ namespace Longhaul.Packages.Traffic;
 /// One carriageway's gate at a toll plaza as the AI traffic meets it. AI drivers stop at the closed arms as at any
 /// obstacle; each pays at the booth, and once one has stood there for <see cref="DwellSeconds"/> the arms rise for it
 /// and fall again behind it, so a queue at a plaza always moves. The player's truck is not let through on an AI's
-/// payment: the arms do not rise for a vehicle the truck stands right behind, and while the truck is in the approach
-/// they rise for the vehicle at the line alone and fall the moment that one is through (they never come down on
-/// anything under them). On the player's own carriageway the gate is also the one the toll opens: once
-/// <see cref="PaidWhenOff"/> (the plaza's pop-up trigger, which the payment switches off) is off, the arms stay up.
+/// payment: the arms do not rise for a vehicle the truck stands right behind, nor for any while the truck is in the
+/// approach and its driver could not pay; otherwise they rise for the vehicle at the line alone and fall the moment
+/// its tail is past them. They never come down on anything under them, so a truck that was already under them when
+/// that vehicle cleared (pushing it, or bumper to bumper) is charged the toll as its nose crosses their line. On the
+/// player's own carriageway the gate is also the one the toll opens: once <see cref="PaidWhenOff"/> (the plaza's
+/// pop-up trigger, which the payment switches off) is off, the arms stay up.
 /// </summary>
 public sealed class TrafficTollGate : Behaviour
 {
@@ -60,12 +62,19 @@ public sealed class TrafficTollGate : Behaviour
     /// <summary>The carriageway's width, metres, across which the arm line is checked for anything still under it.</summary>
     public float Width = 8f;
 
+    /// <summary>Whether the player could pay the toll just now; null where no toll is paid (the arms then rise for traffic regardless).</summary>
+    public Func<bool>? TruckCanPay;
+
+    /// <summary>Takes the toll from the player whose truck crosses the arms' line while they are up for traffic; null where no toll is paid.</summary>
+    public Action? ChargeTruck;
+
     LaneOccupancy? _occupancy;
     float _paying;
     float _rising;
     bool _paid;
     LaneOccupant? _raisedFor;
     LaneOccupant? _firstPaying;
+    bool _truckWasOver;
 
     /// <summary>Whether the arms are up for AI traffic just now.</summary>
     public bool IsOpenForTraffic { get; private set; }
@@ -87,10 +96,14 @@ public sealed class TrafficTollGate : Behaviour
         if (Network is null || Lanes.Length == 0) return;
         _occupancy ??= LaneOccupancy.Of(Runtime, Network);
 
-        Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose);
+        Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose, out bool truckOver);
+        // The truck's nose over the line of raised arms is a truck going through on another's payment: the toll is its own.
+        if (truckOver && !_truckWasOver && IsOpenForTraffic) ChargeTruck?.Invoke();
+        _truckWasOver = truckOver;
         if (!IsOpenForTraffic)
         {
-            _paying = trafficPaying && !truckClose ? _paying + Time.Delta : 0f;
+            bool truckWouldSlipThrough = truckClose || (truckComing && TruckCanPay?.Invoke() == false);
+            _paying = trafficPaying && !truckWouldSlipThrough ? _paying + Time.Delta : 0f;
             if (_paying >= DwellSeconds) Raise();
             return;
         }
@@ -99,8 +112,10 @@ public sealed class TrafficTollGate : Behaviour
         if (wasSolid && _rising >= SolidWhileRising) SetArmsSolid(false);
         // Up for traffic: it stays up until the vehicle it rose for is through, and then for the next AI vehicle in line
         // unless the player's truck is coming up behind (one that never goes, taken away or turned dormant, is let go of
-        // once it is off the lanes or has stood a while).
-        if (_raisedFor is not null && (IsThrough(_raisedFor) || _rising > RaisedForAtMost)) _raisedFor = null;
+        // once it is off the lanes or has stood a while). With the truck behind, "through" is the tail just past the
+        // arms' sweep: every metre more they wait is a metre for a tailgater to close up under them.
+        float clear = truckComing ? SweepMargin : ClearMargin;
+        if (_raisedFor is not null && (IsThrough(_raisedFor, clear) || _rising > RaisedForAtMost)) _raisedFor = null;
         bool keep = _raisedFor is not null || underArms || IsAnythingUnderArms() || (trafficComing && !truckComing);
         if (!keep) Lower();
     }
@@ -108,15 +123,16 @@ public sealed class TrafficTollGate : Behaviour
     /// <summary>Seconds the arms wait up for the vehicle they rose for before they take it that it is not coming.</summary>
     const float RaisedForAtMost = 12f;
 
-    bool IsThrough(LaneOccupant occupant)
+    bool IsThrough(LaneOccupant occupant, float clear)
     {
         int through = Array.IndexOf(Lanes, occupant.Lane);
-        return through < 0 || occupant.Rear > ArmAt[through] + ClearMargin;
+        return through < 0 || occupant.Rear > ArmAt[through] + clear;
     }
 
-    void Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose)
+    void Look(out bool trafficPaying, out bool trafficComing, out bool underArms, out bool truckComing, out bool truckClose, out bool truckOver)
     {
-        trafficPaying = trafficComing = underArms = truckComing = truckClose = false;
+        trafficPaying = trafficComing = underArms = truckComing = truckClose = truckOver = false;
+        bool nearArms = false, inSweep = false;
         _firstPaying = null;
         float firstFront = float.NegativeInfinity;
         float nearestTail = float.PositiveInfinity;
@@ -138,9 +154,11 @@ public sealed class TrafficTollGate : Behaviour
                         truckComing = true;
                         truckNose = MathF.Max(truckNose, occupant.Front - arm);
                     }
+                    if (occupant.Front > arm && occupant.Rear < arm) truckOver = true;
                     continue;
                 }
-                if (occupant.Front > arm - ClearMargin && occupant.Rear < arm + ClearMargin) underArms = true;
+                if (occupant.Front > arm - ClearMargin && occupant.Rear < arm + ClearMargin) nearArms = true;
+                if (occupant.Front > arm - SweepMargin && occupant.Rear < arm + SweepMargin) inSweep = true;
                 if (occupant.Front > arm - AtBoothReach && occupant.Front <= arm + ClearMargin)
                 {
                     trafficComing = true;
@@ -158,6 +176,8 @@ public sealed class TrafficTollGate : Behaviour
             }
         }
         truckClose = truckComing && truckNose > nearestTail - TailgateGap;
+        // With the player's truck about, only what the arms would really sweep counts as under them.
+        underArms = truckComing ? inSweep : nearArms;
     }
 
     /// <summary>

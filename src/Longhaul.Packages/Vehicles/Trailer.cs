@@ -260,7 +260,8 @@ public sealed class Trailer : Behaviour, ICargoCarrier
     {
         var truck = _truck!;
         var fifth = truck.Transform.TransformPoint(truck.Settings.FifthWheel ?? Vector3.Zero);
-        var pin = Transform.TransformPoint(_settings.KingPin);
-        Transform.Position += fifth - pin;
+        // From the fifth wheel alone, not as a shift from where the trailer stood: the same seat to the bit wherever
+        // the trailer came from, so a rig put somewhere new drives on as if it had always stood there.
+        Transform.Position = fifth - Transform.TransformDirection(_settings.KingPin);
     }
 }

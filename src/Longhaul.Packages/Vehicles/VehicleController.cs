@@ -218,16 +218,23 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         if (Trailer is { IsCoupled: true } trailer) trailer.FollowTruck();
     }
 
-    /// <summary>Brings the truck to rest where it stands, in first gear: after it was put somewhere new.</summary>
+    /// <summary>
+    /// Brings the truck to rest where it stands, in first gear at idle, as if it had just been put there: nothing it
+    /// was doing before (the wheels' last rolling speed, which the engine braking reads, a direction change half
+    /// wanted) carries into what it does next.
+    /// </summary>
     public void Stop()
     {
         if (_body is null) return;
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
         _gearbox?.Reset();
+        _wheels?.Stop();
         _steerPosition = 0f;
         _brakePressure = 0f;
+        _directionHold = 0f;
         ForwardSpeed = 0f;
+        Rpm = _settings.IdleRpm;
     }
 
     void Setup()

@@ -76,6 +76,9 @@ internal sealed class WheelSet
         return supportZ is null ? 0f : loads[^1];
     }
 
+    /// <summary>The vehicle was put down at rest: the wheels' rolling speed of the last step no longer holds.</summary>
+    public void Stop() => DrivenSpeed = 0f;
+
     /// <summary>
     /// One physics step of the wheels on <paramref name="body"/>. <paramref name="steerAngle"/> is the road-wheel
     /// angle of the steered wheels in degrees (right positive); <paramref name="drive"/> the tractive force of each

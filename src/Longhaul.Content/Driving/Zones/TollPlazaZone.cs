@@ -6,6 +6,8 @@ using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Rendering;
 using Longhaul.Engine.Scenes;
+using Longhaul.Game.Driving;
+using Longhaul.Game.Menu;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
 
@@ -55,6 +57,7 @@ internal static class TollPlazaZone
         var route = BuildCarriageway(b, zone, animator, width, -1f, RouteArms, "right");
         var oncoming = BuildCarriageway(b, zone, animator, width, 1f, OncomingArms, "left");
         route.PaidWhenOff = zone.Get<BoxCollider>();
+        ChargeTheTruckThrough(b.Runtime, route);
         var island = ZoneArt.Draw(b, "Island", zone, ZoneArt.Shared("TollIsland", Island), Vector3.Zero);
         ZoneBox.Solid(island, new Vector3(0.4f, ArmHeight + 0.15f, 0.4f), new Vector3(0f, (ArmHeight + 0.15f) / 2f, 0f));
         if (network is not null) FindLanes(network, zone.Transform, width, route, oncoming);
@@ -105,6 +108,22 @@ internal static class TollPlazaZone
         }
         gate.Arms = arms;
         return gate;
+    }
+
+    /// <summary>
+    /// The toll on the route's carriageway is the player's to pay whichever way the truck comes under the arms: one that
+    /// follows an AI vehicle through pays as it crosses, by the pop-up's own command, and while the player could not
+    /// pay at all the arms do not rise for the traffic ahead of the truck.
+    /// </summary>
+    static void ChargeTheTruckThrough(Runtime runtime, TrafficTollGate gate)
+    {
+        PlayHandler? play = null;
+        gate.TruckCanPay = () => MainUI.TotalMoney >= PlayHandler.TollPrice;
+        gate.ChargeTruck = () =>
+        {
+            play ??= runtime.FindFirst<PlayHandler>();
+            play?.OnPlayUiButtons(PlayCommands.PayToolTax);
+        };
     }
 
     /// <summary>The lanes that pass through the plaza, each to the gate of the carriageway it runs in, with where it meets the arms.</summary>

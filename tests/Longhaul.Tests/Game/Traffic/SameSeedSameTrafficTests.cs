@@ -49,16 +49,17 @@ public class SameSeedSameTrafficTests
     /// <summary>
     /// The traffic begins with the drive, not with the scene: none of it is placed around the truck while it stands at
     /// the depot in the menus, and a player who takes longer to choose a route meets the same vehicles in the same
-    /// places as the drive starts.
+    /// places, under the same lights, for the whole drive. The rig comes out of the longer stand on its springs as it
+    /// would from the shorter (a rigid truck; a tractor with its trailer and loose cargo settling on the deck), nobody
+    /// has walked the town meanwhile, and the lights start their cycles with the drive.
     /// </summary>
-    // Compared over the drive's first second only: the truck itself, though put back at its start at rest, comes out of
-    // seven seconds of standing on its springs a millionth of a metre per second apart within a few steps, and that,
-    // not the traffic, parts two longer drives.
-    [Fact]
-    public void Time_spent_in_the_route_menu_does_not_change_the_traffic()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void Time_spent_in_the_route_menu_does_not_change_the_traffic(int truck, bool looseCargo)
     {
-        var quick = DriveAndLook(menuSeconds: 0f, driveSeconds: 0.8f);
-        var slow = DriveAndLook(menuSeconds: 7.3f, driveSeconds: 0.8f, noTrafficBeforeTheDrive: true);
+        var quick = DriveAndLook(menuSeconds: 0f, truck: truck, looseCargo: looseCargo);
+        var slow = DriveAndLook(menuSeconds: 7.3f, noTrafficBeforeTheDrive: true, truck: truck, looseCargo: looseCargo);
 
         Assert.True(quick.Final.Count >= 5, $"only {quick.Final.Count} vehicles at the start: too little traffic to compare");
         AssertSameTraffic(quick, slow, "after a quick choice", "after 7.3 s in the route menu");
@@ -80,9 +81,10 @@ public class SameSeedSameTrafficTests
                 $"{a.Final[i].Name}: {a.Final[i].Position:R} {howA}, {b.Final[i].Position:R} {howB}");
     }
 
-    static Drive DriveAndLook(float menuSeconds = 0f, float driveSeconds = 60f, bool noTrafficBeforeTheDrive = false)
+    static Drive DriveAndLook(float menuSeconds = 0f, float driveSeconds = 60f, bool noTrafficBeforeTheDrive = false,
+        int truck = 0, bool looseCargo = false)
     {
-        using var run = new DrivingRun(truck: 0, traffic: true, droppable: false);
+        using var run = new DrivingRun(truck: truck, traffic: true, droppable: looseCargo);
         return DriveAndLook(run, driveSeconds, menuSeconds, noTrafficBeforeTheDrive);
     }
 
@@ -100,6 +102,8 @@ public class SameSeedSameTrafficTests
         // In double: the float clock's rounding half a minute into a run would end one drive a frame after the other.
         double until = host.Runtime.Time.SinceStartExact + seconds;
         long firstStep = host.Runtime.Physics.StepCount;
+        var signals = host.Runtime.Objects.SelectMany(o => o.Components).OfType<TrafficSignal>().ToList();
+        Assert.NotEmpty(signals);
         var frames = new List<string>();
         var line = new StringBuilder();
         var pilot = new JobAutopilot(host, play, truck, JobDrive.Map.Locations[0].Routes[0], JobDrive.Map.Network)
@@ -107,9 +111,17 @@ public class SameSeedSameTrafficTests
             StopWhen = _ =>
             {
                 line.Clear().Append(CultureInfo.InvariantCulture, $"step {host.Runtime.Physics.StepCount - firstStep}: truck {truck.Transform.Position:R}");
+                if (truck.Trailer is { } trailer) line.Append(CultureInfo.InvariantCulture, $" trailer {trailer.Transform.Position:R}");
                 foreach (var vehicle in spawner.Vehicles)
                 {
                     if (!vehicle.IsDestroyed) line.Append(CultureInfo.InvariantCulture, $"; {vehicle.Name} {vehicle.Transform.Position:R}");
+                }
+                // The lights the traffic obeys: what the first road of each phase sees.
+                line.Append("; lights");
+                foreach (var signal in signals)
+                {
+                    line.Append(' ');
+                    foreach (var phase in signal.Phases) line.Append(phase.Length > 0 ? signal.LightFor(phase[0]).ToString()[0] : '-');
                 }
                 frames.Add(line.ToString());
                 return host.Runtime.Time.SinceStartExact >= until;

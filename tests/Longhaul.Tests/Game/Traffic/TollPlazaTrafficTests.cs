@@ -50,7 +50,18 @@ public class TollPlazaTrafficTests
             !gate.IsOpenForTraffic && gate.Arms.All(a => a.Enabled) && !gate.Animator!.GetBool(gate.Parameter);
     }
 
-    static DrivingRun AtTheHighwayToll() => new DrivingRun(truck: 0, traffic: false).Drive(Port, ByTheHighway);
+    static DrivingRun AtTheHighwayToll(int coins = 1000) => new DrivingRun(truck: 0, traffic: false, coins: coins).Drive(Port, ByTheHighway);
+
+    /// <summary>Puts the player's truck on the car's lane with <paramref name="gap"/> metres between its nose and the car's tail.</summary>
+    static VehicleController TruckBehind(DrivingRun run, Plaza plaza, SceneObject car, float gap)
+    {
+        var truck = run.Play.TruckLevels[MainUI.TruckShowing].Get<VehicleController>()!;
+        var path = car.Get<LanePathFollower>()!;
+        var behind = plaza.Network.PointAt(path.Lane, path.Distance - path.RearOffset - gap - truck.Settings.LengthM / 2f);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(behind.Direction.X, behind.Direction.Z));
+        truck.Teleport(behind.Position + Vector3.UnitY * 0.5f, facing);
+        return truck;
+    }
 
     [Fact]
     public void AI_cars_pay_at_each_carriageways_arms_and_drive_on_and_the_arms_fall_again_behind_them()
@@ -112,5 +123,65 @@ public class TollPlazaTrafficTests
         run.Host.RunFor(2f);
         Assert.True(Plaza.IsShut(gate), "the arms stayed up for the truck behind the car");
         Assert.True(gate.PaidWhenOff!.Enabled);
+    }
+
+    /// <summary>
+    /// A tailgater waits a little over the gap the arms ask for behind a car paying at them, and once they rise follows
+    /// it through, keeping <c>follow</c> metres off its tail (none: pushing it). A gap lets the arms come down between
+    /// them, in front of the truck; pushed right up to the car, the truck is under them when the car clears, and pays
+    /// as it crosses their line. Either way it never gets through on the car's payment.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(0f, true)]
+    public void A_truck_tailgating_a_car_through_its_raised_arms_is_stopped_by_them_or_pays_the_toll(float follow, bool paysAndGoesThrough)
+    {
+        using var run = AtTheHighwayToll();
+        var plaza = new Plaza(run);
+        var gate = plaza.Route;
+        var car = plaza.Car(gate, 12f, "Toll car");
+        var path = car.Get<LanePathFollower>()!;
+        run.Host.RunFor(4f);
+        var truck = TruckBehind(run, plaza, car, 5f);
+        var pedals = new Longhaul.Autopilot.GamepadPedals(run.Host.Input);
+        pedals.Connect();
+        float arm = gate.ArmAt[0];
+        float truckNose() => plaza.Network.NearestOnLane(gate.Lanes[0], truck.Transform.Position).Distance + truck.Settings.LengthM / 2f;
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 15 * 50; frame++)
+        {
+            float speed = truck.ForwardSpeed;
+            float gap = Plaza.IsPast(car, gate) ? 100f : path.Distance - path.RearOffset - truckNose();
+            if (gap < 50f) closest = MathF.Min(closest, gap);
+            // Out of the gap the arms ask for until they rise, then as near as the driver dares.
+            float keep = gate.TimesOpened > 0 ? follow : 5f;
+            bool go = gap - keep - speed * MathF.Max(0f, speed) / 8f > 0f;
+            pedals.Set(0f, go ? 1f : 0f, go || speed <= 0.3f ? 0f : 1f, handbrake: !go && speed <= 0.3f);
+            run.Host.RunFrame(0.02f);
+        }
+        pedals.Release();
+
+        Assert.Equal(1, gate.TimesOpened);
+        Assert.True(Plaza.IsPast(car, gate), "the car never went through");
+        bool truckThrough = truckNose() > arm + 1f;
+        int coins = MainUI.TotalMoney;
+        TestContext.Current.TestOutputHelper?.WriteLine($"truck through {truckThrough}, nose {truckNose() - arm:0.0} m past the arms, {coins} coins; closest {closest:0.0} m behind the car");
+        if (truckThrough) Assert.True(coins == 800 && !gate.PaidWhenOff!.Enabled, $"the truck went through the car's arms without paying ({coins} coins)");
+        else Assert.True(coins == 1000 && Plaza.IsShut(gate), $"the truck stood before the arms but {coins} coins are left and they are {(Plaza.IsShut(gate) ? "down" : "up")}");
+        Assert.Equal(paysAndGoesThrough, truckThrough);
+    }
+
+    [Fact]
+    public void With_the_truck_in_the_approach_and_too_few_coins_for_the_toll_the_arms_stay_down_for_the_car_ahead_of_it()
+    {
+        using var run = AtTheHighwayToll(coins: 150);
+        var plaza = new Plaza(run);
+        var gate = plaza.Route;
+        var car = plaza.Car(gate, 12f, "Toll car");
+        run.Host.RunFor(3f);
+        TruckBehind(run, plaza, car, 10f);
+        run.Host.RunFor(8f);
+        Assert.Equal(0, gate.TimesOpened);
+        Assert.Equal(150, MainUI.TotalMoney);
     }
 }

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
-using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
-using Longhaul.Game.World;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
-using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Packages.Traffic;
 
@@ -14,41 +11,19 @@ namespace Longhaul.Tests.Packages.Traffic;
 /// road north to south at 30 km/h, each arm 220 m long and two-way with one lane each way. Cars are built from the
 /// real templates, sent the way a test wants and woken through their real switch.
 /// </summary>
-internal sealed class Crossroads : IDisposable
+internal sealed class Crossroads : TrafficFixture
 {
     public const float Arm = 220f;
     public const float Radius = 10f;
 
-    public Crossroads()
+    public Crossroads() : base(Roads())
     {
-        var roads = new RoadNetworkBuilder();
-        int x = roads.AddJunction("X", Vector3.Zero, Radius);
-        int w = roads.AddJunction("W", new Vector3(-Arm, 0f, 0f));
-        int e = roads.AddJunction("E", new Vector3(Arm, 0f, 0f));
-        int n = roads.AddJunction("N", new Vector3(0f, 0f, -Arm));
-        int s = roads.AddJunction("S", new Vector3(0f, 0f, Arm));
-        roads.AddRoad("Main West", w, x, [new Vector3(-Arm, 0f, 0f), Vector3.Zero], RoadKind.Asphalt, 8f, 1, 50f);
-        roads.AddRoad("Main East", x, e, [Vector3.Zero, new Vector3(Arm, 0f, 0f)], RoadKind.Asphalt, 8f, 1, 50f);
-        roads.AddRoad("Side North", n, x, [new Vector3(0f, 0f, -Arm), Vector3.Zero], RoadKind.Asphalt, 8f, 1, 30f);
-        roads.AddRoad("Side South", x, s, [Vector3.Zero, new Vector3(0f, 0f, Arm)], RoadKind.Asphalt, 8f, 1, 30f);
-        Network = roads.Build();
-        Junction = x;
-        Host = TestHost.OneScene(scene => scene.Create("Ground").Add<GroundCollider>().Extent = new Vector2(3000f, 3000f));
+        foreach (var junction in Network.Junctions) if (junction.Name == "X") Junction = junction.Index;
     }
-
-    public HeadlessHost Host { get; }
-
-    public RoadNetwork Network { get; }
 
     public int Junction { get; }
 
     public List<SceneObject> Cars { get; } = [];
-
-    public int Road(string name)
-    {
-        foreach (var road in Network.Roads) if (road.Name == name) return road.Index;
-        throw new ArgumentException("No road " + name);
-    }
 
     /// <summary>The lane of <paramref name="road"/> that arrives at the crossroads.</summary>
     public int Into(string road) => LaneOf(road, arriving: true);
@@ -59,13 +34,14 @@ internal sealed class Crossroads : IDisposable
     /// <summary>A live car on the road <paramref name="from"/>, its nose <paramref name="beforeLine"/> metres short of the stop line, bound for <paramref name="to"/>.</summary>
     public SceneObject Car(string from, float beforeLine, string to, int seed = 1, TrafficTemplate? template = null)
     {
+        // Placed by its nose, so it is built before it is put on the lane.
         var car = TrafficVehicleFactory.Create(Host.Runtime, template ?? TrafficTemplate.Car, $"Car {Cars.Count} from {from}");
         int lane = Into(from);
         var path = car.Get<LanePathFollower>()!;
         float distance = Network.Lanes[lane].Length - Radius - beforeLine - path.FrontOffset;
         TrafficVehicleFactory.PlaceOnLane(car, Network, lane, distance, seed);
         path.TakeNext(OutOf(to));
-        car.Get<TrafficToggle>()!.OnOrOff(true);
+        Woken(car);
         Cars.Add(car);
         return car;
     }
@@ -117,12 +93,24 @@ internal sealed class Crossroads : IDisposable
     /// <summary>A direction seen from above, unit length.</summary>
     static Vector2 Flat(Vector3 direction) => Vector2.Normalize(new Vector2(direction.X, direction.Z) + new Vector2(1e-9f, 0f));
 
-    public void Dispose() => Host.Dispose();
+    static RoadNetwork Roads()
+    {
+        var roads = new RoadNetworkBuilder();
+        int x = roads.AddJunction("X", Vector3.Zero, Radius);
+        int w = roads.AddJunction("W", new Vector3(-Arm, 0f, 0f));
+        int e = roads.AddJunction("E", new Vector3(Arm, 0f, 0f));
+        int n = roads.AddJunction("N", new Vector3(0f, 0f, -Arm));
+        int s = roads.AddJunction("S", new Vector3(0f, 0f, Arm));
+        roads.AddRoad("Main West", w, x, [new Vector3(-Arm, 0f, 0f), Vector3.Zero], RoadKind.Asphalt, 8f, 1, 50f);
+        roads.AddRoad("Main East", x, e, [Vector3.Zero, new Vector3(Arm, 0f, 0f)], RoadKind.Asphalt, 8f, 1, 50f);
+        roads.AddRoad("Side North", n, x, [new Vector3(0f, 0f, -Arm), Vector3.Zero], RoadKind.Asphalt, 8f, 1, 30f);
+        roads.AddRoad("Side South", x, s, [Vector3.Zero, new Vector3(0f, 0f, Arm)], RoadKind.Asphalt, 8f, 1, 30f);
+        return roads.Build();
+    }
 
     int LaneOf(string name, bool arriving)
     {
-        int road = Road(name);
-        foreach (int lane in Network.LanesOf(road))
+        foreach (int lane in LanesOf(name))
         {
             bool arrives = Network.Lanes[lane].EndJunctionIndex == Junction;
             if (arrives == arriving) return lane;

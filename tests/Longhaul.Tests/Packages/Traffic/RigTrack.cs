@@ -1,11 +1,10 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
-using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
+using Longhaul.Engine.Scenes;
 using Longhaul.Game.World;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
-using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Packages.Traffic;
 
@@ -14,7 +13,7 @@ namespace Longhaul.Tests.Packages.Traffic;
 /// origin), and apart from it a one-way ring of four quarter arcs (junctions "N", "W", "S", "E", driven anticlockwise
 /// seen from above) whose only way on is round again, as a roundabout that nobody leaves.
 /// </summary>
-internal sealed class RigTrack : IDisposable
+internal sealed class RigTrack : TrafficFixture
 {
     public const float StraightLength = 1500f;
 
@@ -22,40 +21,11 @@ internal sealed class RigTrack : IDisposable
 
     public static readonly Vector3 RingCentre = new(200f, 0f, 200f);
 
-    public RigTrack(float straightLimitKmh = 50f, float ringLimitKmh = 30f)
+    public RigTrack(float straightLimitKmh = 50f, float ringLimitKmh = 30f) : base(Roads(straightLimitKmh, ringLimitKmh), GroundAndZone)
     {
-        var roads = new RoadNetworkBuilder();
-        int a = roads.AddJunction("A", Vector3.Zero);
-        int b = roads.AddJunction("B", new Vector3(0f, 0f, StraightLength));
-        roads.AddRoad("Straight", a, b, [Vector3.Zero, new Vector3(0f, 0f, StraightLength)], RoadKind.Asphalt, 4f, 1,
-                      straightLimitKmh, oneWay: true);
-        var ring = new int[4];
-        string[] names = ["N", "W", "S", "E"];
-        for (int i = 0; i < 4; i++) ring[i] = roads.AddJunction(names[i], RingPoint(i * 90f), radius: 4f);
-        for (int i = 0; i < 4; i++)
-        {
-            var arc = new Vector3[7];
-            for (int k = 0; k < arc.Length; k++) arc[k] = RingPoint(i * 90f + k * 15f);
-            roads.AddRoad("Ring " + i, ring[i], ring[(i + 1) % 4], arc, RoadKind.Asphalt, 5f, 1, ringLimitKmh, oneWay: true);
-        }
-        Network = roads.Build();
-        Straight = FirstLaneOf("Straight");
-        Ring = FirstLaneOf("Ring 0");
-        Host = TestHost.OneScene(scene =>
-        {
-            scene.Create("Ground").Add<GroundCollider>().Extent = new Vector2(4000f, 4000f);
-            // Traffic lives inside its activation zones; this one covers the whole track.
-            var zone = scene.Create("Traffic zone");
-            zone.Tag = "TToggle";
-            var box = zone.Add<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(4000f, 50f, 4000f);
-        });
+        Straight = LanesOf("Straight")[0];
+        Ring = LanesOf("Ring 0")[0];
     }
-
-    public HeadlessHost Host { get; }
-
-    public RoadNetwork Network { get; }
 
     public int Straight { get; }
 
@@ -64,8 +34,7 @@ internal sealed class RigTrack : IDisposable
     /// <summary>A truck with its trailer coupled behind it, set up dormant as the spawner leaves it and woken by the zone, <paramref name="distance"/> metres along <paramref name="lane"/>.</summary>
     public (SceneObject Truck, SceneObject Trailer) Rig(int lane, float distance, int seed = 3)
     {
-        var truck = TrafficVehicleFactory.Create(Host.Runtime, TrafficTemplate.Truck, $"Truck {seed}", trailer: TrafficTemplate.BoxTrailer);
-        TrafficVehicleFactory.PlaceOnLane(truck, Network, lane, distance, seed);
+        var truck = PlacedVehicle(TrafficTemplate.Truck, $"Truck {seed}", lane, distance, seed, trailer: TrafficTemplate.BoxTrailer);
         var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
         var toggle = truck.Get<TrafficToggle>()!;
         toggle.OnOrOff(false);
@@ -82,32 +51,46 @@ internal sealed class RigTrack : IDisposable
         return MathF.Abs(turn) * 180f / MathF.PI;
     }
 
-    /// <summary>Horizontal distance from a point to the nearest lane centre.</summary>
-    public float OffLane(Vector3 position)
-    {
-        var nearest = Network.NearestLanePoint(position).Position;
-        return Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(nearest.X, nearest.Z));
-    }
-
     /// <summary>Where a vehicle's wheels touch the road, from its mounts.</summary>
     public static IEnumerable<Vector3> WheelPoints(SceneObject vehicle)
     {
         foreach (var mount in vehicle.Get<TrafficWheels>()!.Mounts) yield return vehicle.Transform.TransformPoint(mount);
     }
 
-    public void Dispose() => Host.Dispose();
+    static RoadNetwork Roads(float straightLimitKmh, float ringLimitKmh)
+    {
+        var roads = new RoadNetworkBuilder();
+        int a = roads.AddJunction("A", Vector3.Zero);
+        int b = roads.AddJunction("B", new Vector3(0f, 0f, StraightLength));
+        roads.AddRoad("Straight", a, b, [Vector3.Zero, new Vector3(0f, 0f, StraightLength)], RoadKind.Asphalt, 4f, 1,
+                      straightLimitKmh, oneWay: true);
+        var ring = new int[4];
+        string[] names = ["N", "W", "S", "E"];
+        for (int i = 0; i < 4; i++) ring[i] = roads.AddJunction(names[i], RingPoint(i * 90f), radius: 4f);
+        for (int i = 0; i < 4; i++)
+        {
+            var arc = new Vector3[7];
+            for (int k = 0; k < arc.Length; k++) arc[k] = RingPoint(i * 90f + k * 15f);
+            roads.AddRoad("Ring " + i, ring[i], ring[(i + 1) % 4], arc, RoadKind.Asphalt, 5f, 1, ringLimitKmh, oneWay: true);
+        }
+        return roads.Build();
+    }
+
+    static void GroundAndZone(SceneBuilder scene)
+    {
+        FlatGround(scene, 4000f);
+        // Traffic lives inside its activation zones; this one covers the whole track.
+        var zone = scene.Create("Traffic zone");
+        zone.Tag = "TToggle";
+        var box = zone.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4000f, 50f, 4000f);
+    }
 
     static Vector3 RingPoint(float degrees)
     {
         float r = degrees * MathF.PI / 180f;
         // Anticlockwise from +Z seen from above (+Y up): north, then west, south, east.
         return RingCentre + new Vector3(-MathF.Sin(r), 0f, MathF.Cos(r)) * RingRadius;
-    }
-
-    int FirstLaneOf(string road)
-    {
-        foreach (var r in Network.Roads)
-            if (r.Name == road) foreach (int lane in Network.LanesOf(r.Index)) return lane;
-        throw new ArgumentException("No lane on " + road);
     }
 }

@@ -1,11 +1,7 @@
 using System.Numerics;
 using Longhaul.Engine.Core;
-using Longhaul.Engine.Hosting;
-using Longhaul.Engine.Physics;
-using Longhaul.Game.World;
 using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
-using Longhaul.Tests.Support;
 
 namespace Longhaul.Tests.Packages.Traffic;
 
@@ -15,11 +11,41 @@ namespace Longhaul.Tests.Packages.Traffic;
 /// on round the block or leave it. Bus stops sit half way along "North" (A to B), "East" (B to C) and "South" (C to D),
 /// on the lanes that run that way round.
 /// </summary>
-internal sealed class TownBlock : IDisposable
+internal sealed class TownBlock : TrafficFixture
 {
     public const float Side = 200f;
 
-    public TownBlock()
+    public TownBlock() : base(Roads())
+    {
+        Stops = [new BusStop("North", RoundLane("North"), Side * 0.5f), new BusStop("East", RoundLane("East"), Side * 0.5f), new BusStop("South", RoundLane("South"), Side * 0.5f)];
+    }
+
+    public BusStop[] Stops { get; }
+
+    /// <summary>The lane of a street that runs the way round the block (A, B, C, D).</summary>
+    public int RoundLane(string street) => LaneOf(street, forward: true);
+
+    /// <summary>The lane of a street that runs the other way round the block (D, C, B, A).</summary>
+    public int BackLane(string street) => LaneOf(street, forward: false);
+
+    /// <summary>The lane of an arm that comes in from its dead end to the corner.</summary>
+    public int Inbound(string arm) => LaneOf(arm, forward: false);
+
+    /// <summary>A live bus with the block's stops, <paramref name="distance"/> metres along <paramref name="lane"/>.</summary>
+    public SceneObject Bus(int lane, float distance, int seed)
+    {
+        var bus = PlacedVehicle(TrafficTemplate.Bus, $"Bus {seed}", lane, distance, seed);
+        var stopper = bus.Get<BusStopper>()!;
+        stopper.Stops = Stops;
+        stopper.Network = Network;
+        return Woken(bus);
+    }
+
+    /// <summary>A live car <paramref name="distance"/> metres along <paramref name="lane"/>, turning as its seed says.</summary>
+    public SceneObject Car(int lane, float distance, int seed) =>
+        Woken(PlacedVehicle(TrafficTemplate.Car, $"Car {seed}", lane, distance, seed));
+
+    static RoadNetwork Roads()
     {
         var roads = new RoadNetworkBuilder();
         Vector3[] corners = [Vector3.Zero, new(Side, 0f, 0f), new(Side, 0f, Side), new(0f, 0f, Side)];
@@ -39,56 +65,12 @@ internal sealed class TownBlock : IDisposable
             int dead = roads.AddJunction("Out of " + names[i], end);
             roads.AddRoad("Arm " + names[i], junctions[i], dead, [corners[i], end], RoadKind.Asphalt, 8f, 1, 50f);
         }
-        Network = roads.Build();
-        Stops = [new BusStop("North", RoundLane("North"), Side * 0.5f), new BusStop("East", RoundLane("East"), Side * 0.5f), new BusStop("South", RoundLane("South"), Side * 0.5f)];
-        Host = TestHost.OneScene(scene => scene.Create("Ground").Add<GroundCollider>().Extent = new Vector2(3000f, 3000f));
+        return roads.Build();
     }
-
-    public HeadlessHost Host { get; }
-
-    public RoadNetwork Network { get; }
-
-    public BusStop[] Stops { get; }
-
-    /// <summary>The lane of a street that runs the way round the block (A, B, C, D).</summary>
-    public int RoundLane(string street) => LaneOf(street, forward: true);
-
-    /// <summary>The lane of a street that runs the other way round the block (D, C, B, A).</summary>
-    public int BackLane(string street) => LaneOf(street, forward: false);
-
-    /// <summary>The lane of an arm that comes in from its dead end to the corner.</summary>
-    public int Inbound(string arm) => LaneOf(arm, forward: false);
-
-    /// <summary>A live bus with the block's stops, <paramref name="distance"/> metres along <paramref name="lane"/>.</summary>
-    public SceneObject Bus(int lane, float distance, int seed)
-    {
-        var bus = TrafficVehicleFactory.Create(Host.Runtime, TrafficTemplate.Bus, $"Bus {seed}");
-        TrafficVehicleFactory.PlaceOnLane(bus, Network, lane, distance, seed);
-        var stopper = bus.Get<BusStopper>()!;
-        stopper.Stops = Stops;
-        stopper.Network = Network;
-        bus.Get<TrafficToggle>()!.OnOrOff(true);
-        return bus;
-    }
-
-    /// <summary>A live car <paramref name="distance"/> metres along <paramref name="lane"/>, turning as its seed says.</summary>
-    public SceneObject Car(int lane, float distance, int seed)
-    {
-        var car = TrafficVehicleFactory.Create(Host.Runtime, TrafficTemplate.Car, $"Car {seed}");
-        TrafficVehicleFactory.PlaceOnLane(car, Network, lane, distance, seed);
-        car.Get<TrafficToggle>()!.OnOrOff(true);
-        return car;
-    }
-
-    public void Dispose() => Host.Dispose();
 
     int LaneOf(string road, bool forward)
     {
-        foreach (var r in Network.Roads)
-        {
-            if (r.Name != road) continue;
-            foreach (int lane in Network.LanesOf(r.Index)) if (Network.Lanes[lane].Forward == forward) return lane;
-        }
+        foreach (int lane in LanesOf(road)) if (Network.Lanes[lane].Forward == forward) return lane;
         throw new ArgumentException("No lane on " + road);
     }
 }

@@ -51,4 +51,38 @@ public class TrafficTrailerTests
         Assert.True(truck.IsDestroyed);
         Assert.True(trailer.IsDestroyed);
     }
+
+    /// <summary>
+    /// The cab end of a rig meets the traffic zone first and drives off while its trailer, still outside, stays
+    /// dormant; when the trailer wakes it rides on the hitch again. Coupled where it stood, the joint held the truck
+    /// 55 m from it, standing skewed across the road with its driver wanting to go (it ended a soak's job).
+    /// </summary>
+    [Fact]
+    public void A_trailer_that_wakes_after_its_truck_has_driven_off_is_put_back_on_the_hitch_and_the_truck_drives_on()
+    {
+        using var track = new TrafficTrack();
+        var runtime = track.Host.Runtime;
+        var truck = TrafficVehicleFactory.Create(runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
+        TrafficVehicleFactory.PlaceOnLane(truck, track.Network, track.First, 30f, seed: 4);
+        var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
+        var truckToggle = truck.Get<TrafficToggle>()!;
+        truckToggle.OnOrOff(false);
+        truckToggle.IsSetuped = true;
+        float hitchSpan = Vector3.Distance(truck.Transform.Position, trailer.Transform.Position);
+
+        // Only the truck is in a zone: it wakes, its trailer adder's first frame makes the trailer dormant again.
+        truckToggle.OnOrOff(true);
+        track.Host.RunFor(6f);
+        var path = truck.Get<LanePathFollower>()!;
+        Assert.True(trailer.Get<RigidBody>()!.IsKinematic);
+        Assert.True(Vector3.Distance(truck.Transform.Position, trailer.Transform.Position) > hitchSpan + 10f, "the truck should have left its dormant trailer behind");
+
+        // The zone reaches the trailer.
+        trailer.Get<TrafficToggle>()!.OnOrOff(true);
+        float before = path.Distance;
+        track.Host.RunFor(10f);
+        Assert.InRange(Vector3.Distance(truck.Transform.Position, trailer.Transform.Position), hitchSpan - 0.5f, hitchSpan + 0.5f);
+        Assert.True(path.Distance > before + 40f, $"the truck is held: {path.Distance - before:0.0} m in 10 s after its trailer woke");
+        Assert.True(trailer.Transform.Up.Y > 0.98f);
+    }
 }
