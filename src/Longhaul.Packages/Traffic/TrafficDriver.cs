@@ -38,7 +38,13 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// <summary>The front bumper, metres ahead of the vehicle's origin, and the height the driver looks at.</summary>
     public float FrontOffset = 2.2f;
 
-    public float SensorHeight = 1f;
+    /// <summary>
+    /// The heights, metres above the road, that every sensor of the driver looks at. One ray at the middle of the
+    /// vehicle's own body misses too much: a truck's passes over a car's roof, and a car's passes between a tractor's
+    /// frame and the deck of a flatbed trailer it then drives into. Low, a ray finds car bodies, frames and landing
+    /// legs; high, it finds trailer decks and anything tall.
+    /// </summary>
+    internal static readonly float[] EyeHeights = [0.75f, 1.3f];
 
     /// <summary>The gap, metres, the last-resort brake keeps to anything ahead.</summary>
     const float EmergencyMargin = 1.5f;
@@ -52,21 +58,45 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// <summary>Seconds a driver that means to go may stand pressed against something before it backs away.</summary>
     public const float BlockedPatience = 6f;
 
-    /// <summary>How far it backs away, metres, and how fast.</summary>
-    const float BackOffDistance = 4f;
+    /// <summary>
+    /// How far it backs away at most, metres, and how fast: until the room ahead of its nose is enough for a truck to
+    /// swing past (the player's truck waits while an AI vehicle stands within a few metres of its nose).
+    /// </summary>
+    const float BackOffDistance = 10f;
 
     const float BackOffSpeed = 1.5f;
+
+    const float RoomToPass = 8f;
+
+    /// <summary>A rig backs less far: straight back, its trailer stays in line only for a few metres.</summary>
+    const float RigBackOffDistance = 6f;
+
+    /// <summary>Seconds it then stands, leaving the way to whatever blocked it, before it tries again.</summary>
+    const float GiveWayAfterBackingOff = 4f;
+
+    /// <summary>How far out of line with its tractor (cosine of the angle) a trailer may be for the rig to back at all, and while it backs.</summary>
+    const float TrailerInLine = 0.94f;
+
+    const float TrailerStillInLine = 0.87f;
+
+    /// <summary>How hard a backing rig steers its trailer straight, per radian out of line, one over metres.</summary>
+    const float StraighteningGain = 0.5f;
 
     RigidBody? _body;
     LanePathFollower? _path;
     float _blockedFor;
     float _backedOff = -1f;
+    float _givingWay;
+    bool _makingRoom;
     TrafficCarMover? _mover;
     JunctionRules? _rules;
     DormantOnLanes? _dormant;
     float _laneChangeClock;
     int _held = -1;
     float _waited;
+    readonly PathAheadSensor _sweep = new();
+    // The body of whatever set the gap this step (a vehicle on the lanes or one the sensors saw), or null.
+    RigidBody? _blocker;
 
     /// <summary>The gap to what the driver follows, metres, or infinity with a free road.</summary>
     public float Gap { get; private set; } = float.PositiveInfinity;
@@ -83,6 +113,9 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     /// <summary>Whether the driver is backing away from something that blocked it where it stood.</summary>
     public bool IsBackingOff => _backedOff >= 0f;
 
+    /// <summary>What the driver follows or stands for this step (a vehicle on the lanes or one its sensors see), or null for a free road, a stop line or something fixed.</summary>
+    public RigidBody? Blocker => _blocker;
+
     /// <summary>Whether the driver is holding at a stop line.</summary>
     public bool IsWaiting { get; private set; }
 
@@ -91,6 +124,8 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         ReleaseHold();
         _blockedFor = 0f;
         _backedOff = -1f;
+        _givingWay = 0f;
+        _blocker = null;
         if (_mover is not null) _mover.Reversing = false;
     }
 
@@ -116,7 +151,13 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         float front = _path.Distance + _path.FrontOffset;
         ClearDormantAhead(network, speed);
         LeaderAlongPath(network, _path.Lane, front, out float gap, out float leaderSpeed);
-        SensedObstacle(forward, ref gap, ref leaderSpeed);
+        var t = Temperament;
+        float stopping = EmergencyMargin + t.MinimumGap + speed * t.TimeHeadway + speed * speed / (2f * t.ComfortableBraking);
+        float straightReach = MathF.Min(SensorRange, gap);
+        _sweep.Prepare(Runtime.Physics, _path, Transform, _body, MathF.Min(MathF.Min(SensorRange, stopping + 2f), gap + 0.5f),
+                       MathF.Max(straightReach, EmergencyReach(speed)), FrontOffset, EyeHeights, HalfWidth);
+        SensedObstacle(forward, straightReach, ref gap, ref leaderSpeed);
+        LookRoundTheBend(ref gap, ref leaderSpeed);
         KeepJunctionRules(network, speed, front, ref gap, ref leaderSpeed);
         Gap = gap;
 
@@ -126,68 +167,146 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         float acceleration = IntelligentDriverModel(Temperament, speed, desired, gap, leaderSpeed);
         IsEmergencyBraking = AboutToHitSomething(forward, speed);
         if (IsEmergencyBraking) acceleration = -_mover.MaxDeceleration;
-        if (BacksOff(Vector3.Dot(_body.Velocity, forward), ref acceleration)) _mover.Curvature = 0f;
+        if (BacksOff(Vector3.Dot(_body.Velocity, forward), gap, ref acceleration)) _mover.Curvature = BackingCurvature();
         _mover.Reversing = IsBackingOff;
         _mover.DesiredAcceleration = acceleration;
     }
 
     /// <summary>
-    /// Nothing the lanes know of holds the driver, yet it stands: its nose is against something its sensors cannot
-    /// judge (the player's truck across its turn, a rig nose to nose with it), or its last-resort brake keeps it just
-    /// short. Both would stand for good, each waiting for the other, so after a while it backs a few metres straight
-    /// away, while its tail has room, and then tries again. Checked only once it has stood its patience out.
+    /// The driver wants to go but stands, and no queue or stop line holds it: its nose is against something the lanes
+    /// know nothing of (the player's truck, a rig nose to nose with it) and its last-resort brake keeps it just short,
+    /// or it has stopped short of a vehicle its sensors see standing across its way. When that vehicle waits for it in
+    /// turn (the player's truck does, for a car in front of its nose) both would stand for good, so after a while it
+    /// backs straight away, while its tail has room, until there is room ahead for a truck to pass, stands a moment
+    /// to let it, and then tries again. A rig backs only with its trailer near enough in line, and less far: pushed
+    /// back at an angle a trailer folds round into the tractor. A vehicle that one backing away comes towards makes
+    /// room for it in the same way, at once, for as long as it comes.
     /// </summary>
-    bool BacksOff(float signedSpeed, ref float acceleration)
+    bool BacksOff(float signedSpeed, float gap, ref float acceleration)
     {
+        var trailer = Get<TrafficTrailerAdder>()?.Trailer;
+        bool makeRoom = IsBackedInto(gap);
+        if (_givingWay > 0f && !makeRoom)
+        {
+            _givingWay -= PhysicsWorld.FixedStep;
+            acceleration = MathF.Min(acceleration, -_mover!.MaxDeceleration);
+            return false;
+        }
         if (IsBackingOff)
         {
             _backedOff += MathF.Max(0f, -signedSpeed) * PhysicsWorld.FixedStep;
-            if (_backedOff >= BackOffDistance || !RoomBehind())
+            bool done = _backedOff >= (trailer is null ? BackOffDistance : RigBackOffDistance) ||
+                        (_makingRoom ? !makeRoom : gap >= RoomToPass && RoomAhead(RoomToPass));
+            if (done || !RoomBehind(trailer, 1f) || (trailer is not null && !InLine(trailer, TrailerStillInLine)))
             {
                 _backedOff = -1f;
                 _blockedFor = 0f;
+                _givingWay = _makingRoom ? 0f : GiveWayAfterBackingOff;
+                acceleration = MathF.Min(acceleration, -_mover!.MaxDeceleration);
                 return false;
             }
             acceleration = Math.Clamp((-BackOffSpeed - signedSpeed) * 2f, -_mover!.MaxAcceleration, _mover.MaxAcceleration);
             return true;
         }
+        // The vehicle it follows backs towards it, out of a standoff of its own: it makes room, at once.
+        if (makeRoom && RoomBehind(trailer, 1.5f) && (trailer is null || InLine(trailer, TrailerInLine)))
+        {
+            _backedOff = 0f;
+            _makingRoom = true;
+            _givingWay = 0f;
+            acceleration = -_mover!.MaxAcceleration;
+            return true;
+        }
         bool pressing = _mover!.AppliedAcceleration > 0.2f || IsEmergencyBraking;
-        if (IsWaiting || !pressing || MathF.Abs(signedSpeed) > 0.3f)
+        bool standingShort = _blocker is { IsKinematic: false } && gap < Temperament.MinimumGap + 2f;
+        if (IsWaiting || MathF.Abs(signedSpeed) > 0.3f)
         {
             _blockedFor = 0f;
             return false;
         }
+        // Standing still, a sensor that loses what blocks it for a step (the bend sweep at the edge of a turn) does not
+        // start the wait afresh: the clock only stops.
+        if (!(pressing || standingShort)) return false;
         _blockedFor += PhysicsWorld.FixedStep;
-        // A rig does not back up: pushed backwards its trailer folds round into the tractor.
-        if (_blockedFor < BlockedPatience || Get<TrafficTrailerAdder>()?.Trailer is not null || QueuedBehind() || !RoomBehind()) return false;
+        if (_blockedFor < BlockedPatience || QueuedBehind(standingShort ? _blocker : null) || !RoomBehind(trailer, 1.5f)) return false;
+        if (trailer is not null && !InLine(trailer, TrailerInLine)) return false;
         _backedOff = 0f;
+        _makingRoom = false;
         acceleration = -_mover.MaxAcceleration;
         return true;
     }
 
+    /// <summary>Whether what the driver follows, close ahead, is backing towards it.</summary>
+    bool IsBackedInto(float gap) =>
+        _blocker is { IsKinematic: false } ahead && gap < Temperament.MinimumGap + 1f && Vector3.Dot(ahead.Velocity, Transform.Forward) < -0.3f;
+
     /// <summary>
-    /// Whether what stands at the nose is a vehicle facing the same way: a queue, that moves on by itself and that
-    /// backing away would not help. One facing the driver or across its way is waiting for it in turn.
+    /// Whether what holds the driver is a queue: a vehicle the driver stands behind, that can drive off without going
+    /// through it and that backing away would not help. One whose nose points at the driver (head on, or standing
+    /// across its way with the driver in front of it) may well be waiting for the driver to make room.
     /// </summary>
-    bool QueuedBehind()
+    bool QueuedBehind(RigidBody? seen)
     {
         var forward = Transform.Forward;
-        for (int i = 0; i < 3; i++)
+        if (seen is not null) return IsQueue(seen, forward);
+        for (int i = 0; i < 3 * EyeHeights.Length; i++)
         {
-            var eye = Transform.TransformPoint(new Vector3((i - 1) * HalfWidth * 0.85f, SensorHeight, FrontOffset));
+            var eye = Transform.TransformPoint(new Vector3((i % 3 - 1) * HalfWidth * 0.85f, EyeHeights[i / 3], FrontOffset));
             if (Runtime.Physics.RayCast(eye, forward, EmergencyMargin * 2f, out var hit, ignore: _body) &&
-                hit.Body is { } other && Vector3.Dot(other.Transform.Forward, forward) > 0.5f)
+                hit.Body is { } other && IsQueue(other, forward))
                 return true;
         }
         return false;
     }
 
-    /// <summary>Whether nothing stands within a couple of metres behind the vehicle's tail (its trailer's, on a rig).</summary>
-    bool RoomBehind()
+    bool IsQueue(RigidBody other, Vector3 forward) =>
+        Vector3.Dot(other.Transform.Forward, forward) > -0.5f &&
+        Vector3.Dot(Transform.Position - other.Transform.Position, other.Transform.Forward) < 0f;
+
+    /// <summary>Whether nothing stands within <paramref name="room"/> metres behind the vehicle's tail (its trailer's, on a rig).</summary>
+    bool RoomBehind(SceneObject? trailer, float room)
     {
-        var eye = Transform.TransformPoint(new Vector3(0f, SensorHeight, -_path!.RearOffset));
-        return !Runtime.Physics.RayCast(eye, -Transform.Forward, 2.5f, out _, ignore: _body);
+        var back = trailer ?? Owner;
+        var body = trailer?.Get<RigidBody>() ?? _body;
+        float tail = trailer is null ? _path!.RearOffset : Get<TrafficTrailerAdder>()!.TrailerTemplate.Length * 0.5f + 0.05f;
+        for (int i = 0; i < EyeHeights.Length; i++)
+        {
+            var from = back.Transform.TransformPoint(new Vector3(0f, EyeHeights[i], -tail));
+            if (Runtime.Physics.RayCast(from, -back.Transform.Forward, room, out _, ignore: body)) return false;
+        }
+        return true;
     }
+
+    /// <summary>Whether nothing stands within <paramref name="room"/> metres straight ahead of the nose, across its width.</summary>
+    bool RoomAhead(float room)
+    {
+        var forward = Transform.Forward;
+        for (int i = 0; i < 3 * EyeHeights.Length; i++)
+        {
+            var eye = Transform.TransformPoint(new Vector3((i % 3 - 1) * HalfWidth * 0.85f, EyeHeights[i / 3], FrontOffset));
+            if (Runtime.Physics.RayCast(eye, forward, room, out var hit, ignore: _body) && hit.Normal.Y <= 0.7f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The curvature a backing vehicle steers: none for a car, which backs straight. A rig steers so that its trailer
+    /// comes into line: backed straight, a trailer at an angle swings further out with every metre. The trailer turns
+    /// by the sine of the hitch angle over its wheelbase per metre; the tractor steers that much and a little more.
+    /// </summary>
+    float BackingCurvature()
+    {
+        if (Get<TrafficTrailerAdder>() is not { Trailer: { } trailer } adder) return 0f;
+        var forward = Transform.Forward;
+        var theirs = trailer.Transform.Forward;
+        // Positive when the tractor points to the left of its trailer, as a positive curvature turns it.
+        float angle = MathF.Atan2(Vector3.Dot(forward, -trailer.Transform.Right), Vector3.Dot(forward, theirs));
+        return MathF.Sin(angle) / MathF.Max(1f, adder.TrailerTemplate.Wheelbase) + StraighteningGain * angle;
+    }
+
+    /// <summary>Whether the trailer points the tractor's way to within <paramref name="cosine"/>, and is live.</summary>
+    bool InLine(SceneObject trailer, float cosine) =>
+        trailer.Get<RigidBody>() is { IsKinematic: false } && Vector3.Dot(trailer.Transform.Forward, Transform.Forward) > cosine;
 
     /// <summary>
     /// The last resort, whatever the model was told: three rays from the front bumper (middle and both corners) look
@@ -198,12 +317,12 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     bool AboutToHitSomething(Vector3 forward, float speed)
     {
         float braking = _mover!.MaxDeceleration * 0.7f;
-        float reach = EmergencyMargin + speed * speed / (2f * braking) + speed * PhysicsWorld.FixedStep * 2f;
-        for (int i = 0; i < 3; i++)
+        float reach = EmergencyReach(speed);
+        for (int i = 0; i < 3 * EyeHeights.Length; i++)
         {
-            float side = (i - 1) * HalfWidth * 0.85f;
-            var eye = Transform.TransformPoint(new Vector3(side, SensorHeight, FrontOffset));
-            if (!Runtime.Physics.RayCast(eye, forward, reach, out var hit, ignore: _body)) continue;
+            float side = (i % 3 - 1) * HalfWidth * 0.85f;
+            var eye = Transform.TransformPoint(new Vector3(side, EyeHeights[i / 3], FrontOffset));
+            if (!_sweep.Ray(eye, forward, reach, out var hit)) continue;
             // Vehicles only (walls and dropped loads are the centre sensor's), and only those on the path: in a bend
             // the straight rays cross the oncoming lane, and a car passing there is in nobody's way.
             if (hit.Body is not { } other || hit.Normal.Y > 0.7f) continue;
@@ -216,6 +335,10 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
         return false;
     }
+
+    /// <summary>How far ahead the last-resort brake looks at <paramref name="speed"/>: what full braking needs, and the margin.</summary>
+    float EmergencyReach(float speed) =>
+        EmergencyMargin + speed * speed / (2f * _mover!.MaxDeceleration * 0.7f) + speed * PhysicsWorld.FixedStep * 2f;
 
     /// <summary>The Intelligent Driver Model: free-road acceleration less the pull of the gap it wants against the gap it has.</summary>
     internal static float IntelligentDriverModel(in DriverTemperament t, float speed, float desired, float gap, float leaderSpeed)
@@ -247,9 +370,10 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         var me = _path.Occupant;
         gap = _path.DistanceToDeadEnd - _path.FrontOffset;
         leaderSpeed = 0f;
+        _blocker = null;
         if (occupancy.NearestAhead(lane, front, me, out var leader))
         {
-            Take(leader!.Rear - front, leader.Speed, ref gap, ref leaderSpeed);
+            Take(leader!.Rear - front, leader.Speed, leader.Body, ref gap, ref leaderSpeed);
             return;
         }
 
@@ -263,7 +387,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
             for (int i = 0; i < others.Count; i++)
             {
                 var other = others[i];
-                if (other.Rear < join && other != me) Take(toEnd + other.Rear - join, other.Speed, ref gap, ref leaderSpeed);
+                if (other.Rear < join && other != me) Take(toEnd + other.Rear - join, other.Speed, other.Body, ref gap, ref leaderSpeed);
             }
         }
 
@@ -275,7 +399,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
             float join = _path.JoinAt(from, next);
             if (occupancy.NearestAhead(next, float.NegativeInfinity, me, out leader))
             {
-                Take(toEnd + leader!.Rear - join, leader.Speed, ref gap, ref leaderSpeed);
+                Take(toEnd + leader!.Rear - join, leader.Speed, leader.Body, ref gap, ref leaderSpeed);
                 return;
             }
             toEnd += _path.LeaveAt(next, _path.LaneAfter(k + 1)) - join;
@@ -318,29 +442,45 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
     }
 
-    static void Take(float candidateGap, float candidateSpeed, ref float gap, ref float speed)
+    /// <summary>Follows the candidate when it is nearer than what the driver follows so far, and notes what it is.</summary>
+    void Take(float candidateGap, float candidateSpeed, RigidBody? body, ref float gap, ref float speed)
     {
         if (candidateGap >= gap) return;
         gap = candidateGap;
         speed = candidateSpeed;
+        _blocker = body;
     }
 
     /// <summary>
     /// Anything solid straight ahead that stands in the lane (the sensor's hit lies on the path, within the vehicle's
     /// width of it): whatever is not on the occupancy index, from a dropped load to a barrier.
     /// </summary>
-    void SensedObstacle(Vector3 forward, ref float gap, ref float leaderSpeed)
+    void SensedObstacle(Vector3 forward, float range, ref float gap, ref float leaderSpeed)
     {
-        var eye = Transform.TransformPoint(new Vector3(0f, SensorHeight, FrontOffset));
-        float range = MathF.Min(SensorRange, gap);
-        if (!(range > 0.5f) || !Runtime.Physics.RayCast(eye, forward, range, out var hit, ignore: _body)) return;
-        // The road rising ahead is not an obstacle.
-        if (hit.Normal.Y > 0.7f) return;
-        var onPath = _path!.PointAhead(_path.FrontOffset + hit.Distance);
-        var off = new Vector2(hit.Point.X - onPath.X, hit.Point.Z - onPath.Z);
-        if (off.Length() > HalfWidth + 1f) return;
-        float speed = hit.Body is { } other ? MathF.Max(0f, Vector3.Dot(other.Velocity, forward)) : 0f;
-        Take(hit.Distance, speed, ref gap, ref leaderSpeed);
+        if (!(range > 0.5f)) return;
+        for (int i = 0; i < EyeHeights.Length; i++)
+        {
+            var eye = Transform.TransformPoint(new Vector3(0f, EyeHeights[i], FrontOffset));
+            if (!_sweep.Ray(eye, forward, range, out var hit)) continue;
+            // The road rising ahead is not an obstacle.
+            if (hit.Normal.Y > 0.7f) continue;
+            var onPath = _path!.PointAhead(_path.FrontOffset + hit.Distance);
+            var off = new Vector2(hit.Point.X - onPath.X, hit.Point.Z - onPath.Z);
+            if (off.Length() > HalfWidth + 1f) continue;
+            float speed = hit.Body is { } other ? MathF.Max(0f, Vector3.Dot(other.Velocity, forward)) : 0f;
+            Take(hit.Distance, speed, hit.Body, ref gap, ref leaderSpeed);
+        }
+    }
+
+    /// <summary>
+    /// Where the path bends or turns, what stands on it beyond where the straight sensor looks: the player's truck
+    /// across the far side of a turn, a rig swung into the junction. Looked for as far as the driver would need to stop
+    /// comfortably, never past what it already follows.
+    /// </summary>
+    void LookRoundTheBend(ref float gap, ref float leaderSpeed)
+    {
+        float seen = _sweep.Look(out float obstacleSpeed);
+        Take(seen, obstacleSpeed, _sweep.Blocker, ref gap, ref leaderSpeed);
     }
 
     /// <summary>
@@ -403,7 +543,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         IsWaiting = true;
         me.Holding = true;
         if (speed < 0.5f) _waited += PhysicsWorld.FixedStep;
-        Take(MathF.Max(0.1f, toLine), 0f, ref gap, ref leaderSpeed);
+        Take(MathF.Max(0.1f, toLine), 0f, null, ref gap, ref leaderSpeed);
     }
 
     void Commit(int connection)

@@ -48,7 +48,6 @@ public static class TrafficVehicleFactory
         vehicle.Add<TrafficCarMover>().Wheelbase = template.Wheelbase;
         var driver = vehicle.Add<TrafficDriver>();
         driver.FrontOffset = template.Length * 0.5f + 0.05f;
-        driver.SensorHeight = bodyCentre.Y;
         driver.HalfWidth = template.BodySize.X * 0.5f;
         if (template.StopsAtBusStops) vehicle.Add<BusStopper>();
         if (trailer is not null)

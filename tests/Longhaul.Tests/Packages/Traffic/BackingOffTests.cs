@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Engine.Physics;
 using Longhaul.Packages.Traffic;
 using Xunit;
 
@@ -40,5 +41,51 @@ public class BackingOffTests
         Assert.True(closest > (TrafficTemplate.Car.Length + TrafficTemplate.Van.Length) * 0.5f - 0.5f, $"the van drove into the car ({closest:0.00} m between centres)");
         Assert.True(track.OffLane(van) < 1f, "the van left its lane backing");
         Assert.True(van.Transform.Up.Y > 0.98f, "the van should be upright");
+    }
+
+    /// <summary>
+    /// The same standoff for a truck with a trailer, on a straight and in a bend (where the trailer stands at an angle
+    /// to the tractor): it backs only a few metres, steering so that its trailer comes into line rather than folding
+    /// round into the tractor, and never touches the car.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rig_blocked_nose_to_nose_backs_a_few_metres_with_its_trailer_kept_in_line(bool inTheBend)
+    {
+        using var track = new RigTrack();
+        int lane = inTheBend ? track.Ring : track.Straight;
+        var (truck, trailer) = track.Rig(lane, inTheBend ? 22f : 120f);
+        var car = TrafficVehicleFactory.Create(track.Host.Runtime, TrafficTemplate.Car, "Oncoming car");
+        // Head on, a little to one side of the lane, as far ahead along the road as the rig needs to get going.
+        int carLane = inTheBend ? track.Network.Lanes[lane].Next[0] : lane;
+        TrafficVehicleFactory.PlaceOnLane(car, track.Network, carLane, inTheBend ? 12f : 160f, 4);
+        car.Get<LanePathFollower>()!.Enabled = false;
+        car.Get<TrafficDriver>()!.Enabled = false;
+        car.Get<TrafficCarMover>()!.Enabled = false;
+        var carBody = car.Get<RigidBody>()!;
+        carBody.Teleport(car.Transform.TransformPoint(new Vector3(-0.8f, 0f, 0f)), car.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var driver = truck.Get<TrafficDriver>()!;
+
+        bool backed = false;
+        float angleAtStart = 0f, worstAngle = 0f, thisTime = 0f, furthestBack = 0f, closest = float.PositiveInfinity;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            track.Host.RunFrame();
+            float angle = RigTrack.HitchAngle(truck, trailer);
+            if (!backed && driver.IsBackingOff) angleAtStart = angle;
+            backed |= driver.IsBackingOff;
+            // Each time it backs off counts on its own: it tries again after giving way, and may back off again.
+            thisTime = driver.IsBackingOff ? thisTime + TrafficTrack.Speed(truck) / 60f : 0f;
+            furthestBack = MathF.Max(furthestBack, thisTime);
+            if (driver.IsBackingOff) worstAngle = MathF.Max(worstAngle, angle);
+            closest = MathF.Min(closest, Vector3.Distance(car.Transform.Position, truck.Transform.Position));
+        }
+
+        Assert.True(backed, $"the rig never backed off; it stands {closest:0.0} m from the car");
+        Assert.InRange(furthestBack, 1.5f, 7f);
+        Assert.True(worstAngle < MathF.Max(5f, angleAtStart + 2f), $"the trailer swung from {angleAtStart:0.0} to {worstAngle:0.0} degrees out of line");
+        Assert.True(closest > (TrafficTemplate.Car.Length + TrafficTemplate.Truck.Length) * 0.5f - 0.3f, $"the rig drove into the car ({closest:0.00} m between centres)");
+        Assert.True(truck.Transform.Up.Y > 0.98f && trailer.Transform.Up.Y > 0.98f, "the rig should be upright");
     }
 }
