@@ -82,7 +82,11 @@ public sealed class TrafficTollGate : Behaviour
     /// <summary>How many times the arms have risen for AI traffic.</summary>
     public int TimesOpened { get; private set; }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Counted and decided on the physics step, as the drivers it holds are: counted per rendered frame, the arms rose
+    /// a step or two apart at different frame rates and the queue behind them went its own way each time.
+    /// </summary>
+    protected override void OnPhysicsStep()
     {
         if (_paid) return;
         if (PaidWhenOff is { Enabled: false })
@@ -103,12 +107,12 @@ public sealed class TrafficTollGate : Behaviour
         if (!IsOpenForTraffic)
         {
             bool truckWouldSlipThrough = truckClose || (truckComing && TruckCanPay?.Invoke() == false);
-            _paying = trafficPaying && !truckWouldSlipThrough ? _paying + Time.Delta : 0f;
+            _paying = trafficPaying && !truckWouldSlipThrough ? _paying + PhysicsWorld.FixedStep : 0f;
             if (_paying >= DwellSeconds) Raise();
             return;
         }
         bool wasSolid = _rising < SolidWhileRising;
-        _rising += Time.Delta;
+        _rising += PhysicsWorld.FixedStep;
         if (wasSolid && _rising >= SolidWhileRising) SetArmsSolid(false);
         // Up for traffic: it stays up until the vehicle it rose for is through, and then for the next AI vehicle in line
         // unless the player's truck is coming up behind (one that never goes, taken away or turned dormant, is let go of
