@@ -17,7 +17,8 @@ namespace Longhaul.Bench;
 /// route of every location in turn with traffic on, restarting the scene for each job as the level-complete panel's
 /// restart does. Callback faults are logged rather than thrown, so that one does not end the soak; they are counted,
 /// with the jobs completed and failed, the managed memory after a full collection every ten minutes of game time, and
-/// the slowest frame. <c>--quick</c> drives six minutes. <c>--trace</c> prints a hash of where the truck and every AI
+/// the slowest driving frames taken apart (each part's time and allocations, the steps, collections, compiling, and
+/// Jitter2's own stages), those that compiled nothing apart from those that met code for the first time. <c>--quick</c> drives six minutes. <c>--trace</c> prints a hash of where the truck and every AI
 /// vehicle were every simulated second (the same in every run, or something is left to chance); <c>--trace=file</c>
 /// also writes the positions out, to compare two runs line by line.
 /// </summary>
@@ -62,9 +63,14 @@ public static class SoakBench
         using var trace = TraceOption() is { } traceFile ? new SoakTrace(host, traceFile.Length == 0 ? null : traceFile, TraceEvery()) : null;
         var jobHashes = new List<string>();
         var wall = Stopwatch.StartNew();
-        var frameClock = new Stopwatch();
-        double slowest = 0;
-        string slowestWhere = "";
+        // Every frame is timed by the frame loop itself, part by part: the autopilot runs whole stretches of frames (paying
+        // at a toll) between two of its calls back, so the time between those is not one frame's.
+        var parts = new FramePartClock();
+        // Where the drive is, worked out only for a frame that joins the slowest: a string made every frame would be
+        // garbage the collector has to come for, in the frames being measured.
+        Func<string> jobWhere = () => "";
+        TrafficSpawner? jobSpawner = null;
+        parts.Where = () => $"{jobWhere()}, {jobSpawner?.Count ?? 0} vehicles ({LiveCount(jobSpawner)} live), {host.Runtime.Physics.ActiveSurfaceTiles} tiles; in its last step {JitterStages(host)}";
         long frames = 0;
         int completed = 0, failed = 0, thrown = 0, woken = 0;
         var faults = new List<string>();
@@ -91,22 +97,20 @@ public static class SoakBench
                 var spawner = host.Find<TrafficSpawner>();
                 var pilot = new JobAutopilot(host, play, truck, map.Locations[location].Routes[route], map.Network);
                 var seen = new HashSet<string>();
+                int jobNumber = job + 1;
+                jobSpawner = spawner;
+                jobWhere = () => $"job {jobNumber}, {pilot.Path.Progress:0} m along location {location} route {route}";
                 pilot.StopWhen = _ =>
                 {
-                    // The time since the last call is one frame and the autopilot's own few microseconds of steering.
-                    if (frameClock.IsRunning && frameClock.Elapsed.TotalMilliseconds > slowest)
-                    {
-                        slowest = frameClock.Elapsed.TotalMilliseconds;
-                        slowestWhere = $"job {job + 1}, {pilot.Path.Progress:0} m along location {location} route {route}, {spawner?.Count ?? 0} vehicles";
-                    }
                     frames++;
                     trace?.Frame(job + 1, truck.Transform, spawner);
                     float minutes = (host.Runtime.Time.SinceStart - started) / 60f;
                     if (spawner is not null && frames % 50 == 0)
                     {
-                        foreach (var vehicle in spawner.Vehicles)
+                        var vehicles = spawner.Vehicles;
+                        for (int i = 0; i < vehicles.Count; i++)
                         {
-                            if (vehicle.Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false } && seen.Add(vehicle.Name)) woken++;
+                            if (vehicles[i].Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false } && seen.Add(vehicles[i].Name)) woken++;
                         }
                     }
                     if (minutes * 60f >= nextSample)
@@ -114,11 +118,19 @@ public static class SoakBench
                         memory.Add((minutes, GC.GetTotalMemory(forceFullCollection: true)));
                         nextSample += SampleEvery;
                     }
-                    frameClock.Restart();
                     return host.Runtime.Time.SinceStart - started >= soakSeconds;
                 };
-                bool done = pilot.Drive();
-                frameClock.Reset();
+                // Watched while it drives: a scene's load is not a driving frame.
+                host.Loop.Watch = parts;
+                bool done;
+                try
+                {
+                    done = pilot.Drive();
+                }
+                finally
+                {
+                    host.Loop.Watch = null;
+                }
                 if (pilot.LongestHold.Seconds > 0f) holds.Add((pilot.LongestHold, $"job {job + 1} (location {location}, route {route})"));
                 if (trace is not null) jobHashes.Add($"{trace.Hash:x16}"[..6]);
                 if (done && play.HasJobEnded) completed++;
@@ -131,7 +143,6 @@ public static class SoakBench
             catch (Exception e)
             {
                 thrown++;
-                frameClock.Reset();
                 if (faults.Count < 10) faults.Add($"job {job + 1} (location {location}, route {route}) threw {e.GetType().Name}: {e.Message}");
                 // A scene in an unknown state: start it afresh rather than drive on in it.
                 host.Runtime.Scenes.LoadNow(GameScenes.Playground);
@@ -144,13 +155,41 @@ public static class SoakBench
         Console.WriteLine($"soak: {gameMinutes:0.0} game minutes in {wall.Elapsed.TotalSeconds:0} s ({gameMinutes * 60f / wall.Elapsed.TotalSeconds:0.0}x real time), {frames} frames at {JobAutopilot.Fps:0} fps");
         Console.WriteLine($"  jobs completed {completed}, failed {failed}; exceptions {thrown + errors} (goal 0: {thrown} out of a frame, {errors} logged from callbacks); {woken} AI vehicles woken near the truck");
         Console.WriteLine($"  managed memory after a full collection: {string.Join(", ", memory.Select(m => $"{m.Minutes:0} min {m.Bytes / 1048576.0:0.0} MB"))} (goal: flat)");
-        Console.WriteLine($"  slowest frame {slowest:F1} ms ({slowestWhere})");
+        Console.WriteLine($"  slowest frames by the wall clock (waiting for a processor and compiling code met for the first time included):");
+        foreach (var (frame, where) in parts.SlowestAtAll) Console.WriteLine($"    {frame.Describe()}; {where}");
+        Console.WriteLine($"  frames that worked longest (processor time, nothing compiled):");
+        foreach (var (frame, where) in parts.Slowest) Console.WriteLine($"    {frame.Describe()}; {where}");
         foreach (var fault in faults) Console.WriteLine($"  {fault}");
         foreach (var (hold, where) in holds.OrderByDescending(h => h.Hold.Seconds).Take(5)) Console.WriteLine($"  held longest: {where}: {hold}");
         foreach (var line in host.Log.Lines.Where(e => e.Level == LogLevel.Error).Take(5)) Console.WriteLine($"  logged: {line.Line}");
         Console.WriteLine($"  log lines kept by the headless host: {host.Log.Lines.Count}");
         if (trace is not null)
             Console.WriteLine($"  trace: {trace.Samples} samples, hash {trace.Hash:x16}; after each job {string.Join(" ", jobHashes)}");
+    }
+
+    static int LiveCount(TrafficSpawner? spawner)
+    {
+        if (spawner is null) return 0;
+        int live = 0;
+        var vehicles = spawner.Vehicles;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            if (vehicles[i].Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false }) live++;
+        }
+        return live;
+    }
+
+    /// <summary>Where Jitter2's last step went, its slowest stages first.</summary>
+    static string JitterStages(HeadlessHost host)
+    {
+        var world = host.Runtime.Physics.World;
+        var stages = world.DebugTimings;
+        var tree = world.DynamicTree.DebugTimings;
+        var named = new List<(string Name, double Ms)>();
+        for (int i = 0; i < stages.Length && i < (int)Jitter2.World.Timings.Last; i++) named.Add((((Jitter2.World.Timings)i).ToString(), stages[i]));
+        for (int i = 0; i < tree.Length && i < (int)Jitter2.Collision.DynamicTree.Timings.Last; i++) named.Add(("tree " + (Jitter2.Collision.DynamicTree.Timings)i, tree[i]));
+        var slow = named.Where(n => n.Ms >= 0.05).OrderByDescending(n => n.Ms).Take(4).Select(n => $"{n.Name} {n.Ms:F1} ms").ToList();
+        return slow.Count > 0 ? "Jitter2 " + string.Join(", ", slow) : "Jitter2 under 0.05 ms a stage";
     }
 
     /// <summary>Seconds between the trace's samples: <c>--trace-every=0.02</c> samples every physics step.</summary>

@@ -72,8 +72,9 @@ public static class TrafficBench
         if (traffic.LiveNow() < LiveCount || traffic.DormantNow() < DormantCount) Console.WriteLine("  (fewer than asked for: the map had no clear room for more)");
 
         // A road tile's triangles are made the first time anything comes near it and kept: a run-in streams in every
-        // tile the live traffic reaches, so that steady driving over known ground is what is measured.
-        int runIn = Measure.Quick ? 300 : 6000;
+        // tile the live traffic reaches, so that steady driving over known ground is what is measured. The quick run
+        // drives in as long, or its steady figure would be the first visits of tiles rather than the steady frame.
+        const int runIn = 6000;
         long runInBytes = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < runIn; frame += 50)
         {

@@ -196,6 +196,8 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = MayEverTouch;
+        // The traffic of a town with its trailers and people comes and goes; taking it away must not allocate.
+        JitterReserve.Bodies(world, 1024);
         return world;
     }
 

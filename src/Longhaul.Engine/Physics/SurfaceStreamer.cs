@@ -20,6 +20,10 @@ internal sealed class SurfaceStreamer
     // A tile nobody needed for this many steps goes out of the world.
     const int KeepSteps = 25;
 
+    // Jitter2 is made ready at once for this many of our triangles going out of its tree together: more than a drive
+    // with the usual traffic streams in at a time.
+    const int LeastReserve = 4096;
+
     readonly Dictionary<long, List<SurfaceTile>> _cells = [];
     readonly List<SurfaceTile> _active = [];
     readonly Stack<SurfaceTriangle> _pool = new();
@@ -29,6 +33,8 @@ internal sealed class SurfaceStreamer
     long _step;
     int _largestTile;
     int _triangles;
+    int _carrierCount;
+    int _reserved;
 
     public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
 
@@ -150,12 +156,14 @@ internal sealed class SurfaceStreamer
         var entry = tile.Surface;
         var surface = (SurfaceCollider)entry.Collider;
         var carrier = _carriers.Count > 0 ? _carriers.Pop() : NewCarrier(world);
+        int count = surface.TriangleCount(tile.Index);
+        // New triangles are about to be made (and a new carrier may be filled with stand-ins): more road than ever.
+        if (_pool.Count < Math.Max(count, _largestTile)) ReserveFor(world, _triangles + Math.Max(count, _largestTile));
         var body = carrier.Body;
         body.Tag = surface;
         body.Position = entry.SyncedPosition.ToJitter();
         body.Orientation = entry.SyncedRotation.ToJitter();
         tile.Carrier = carrier;
-        int count = surface.TriangleCount(tile.Index);
         for (int i = 0; i < count; i++)
         {
             var triangle = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
@@ -165,7 +173,7 @@ internal sealed class SurfaceStreamer
             carrier.Triangles.Add(triangle);
             _byShapeId[triangle.ShapeId] = surface;
         }
-        if (carrier.GrownTo < _largestTile && count > 0) GrowToLargest(carrier, surface, tile.Index);
+        if (carrier.GrownTo < _largestTile && count > 0) GrowToLargest(carrier, surface);
         tile.ActiveSlot = _active.Count;
         _active.Add(tile);
     }
@@ -198,19 +206,21 @@ internal sealed class SurfaceStreamer
 
     /// <summary>
     /// Jitter2 grows a body's shape list as shapes come. A pooled carrier taking a bigger tile than it ever held grew
-    /// it again, now and then for minutes of driving; filled once to the biggest tile's size with copies of a triangle
-    /// it already holds (in and out before any step), it never allocates again.
+    /// it again, now and then for minutes of driving; filled once to the biggest tile's size with stand-in triangles
+    /// (in and out before any step), it never allocates again.
     /// </summary>
-    void GrowToLargest(TileCarrier carrier, SurfaceCollider surface, int tileIndex)
+    void GrowToLargest(TileCarrier carrier, SurfaceCollider surface)
     {
         var body = carrier.Body;
         var triangles = carrier.Triangles;
         int held = triangles.Count;
-        surface.GetTriangle(tileIndex, 0, out var a, out var b, out var c);
         for (int i = held; i < _largestTile; i++)
         {
             var copy = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
-            copy.Set(surface, a, b, c);
+            // Each stand-in in a place of its own, far below the ground: Jitter2's tree of bounding boxes degenerates
+            // into a list when many of its boxes are the same box, and filling a carrier took milliseconds.
+            var below = new Vector3(i * 2f, -1e4f, 0f);
+            copy.Set(surface, below, below + Vector3.UnitZ, below + Vector3.UnitX);
             body.AddShape(copy, MassInertiaUpdateMode.Preserve);
             triangles.Add(copy);
         }
@@ -233,8 +243,24 @@ internal sealed class SurfaceStreamer
         return new SurfaceTriangle();
     }
 
-    static TileCarrier NewCarrier(World world)
+    /// <summary>
+    /// Jitter2's tree, too, must take every triangle ever made going out at once without allocating. It is made ready
+    /// for <see cref="LeastReserve"/> as the first tile of a new world streams in (the scene's first step, a load), and
+    /// for twice as many as there will be whenever more road is about to be streamed in than that allows (new
+    /// triangles are made, so that step allocates anyway): sized a few times in a drive, if ever, not every time.
+    /// </summary>
+    void ReserveFor(World world, int triangles)
     {
+        // Sized again while a quarter of the room is left, so that vehicles' own shapes going out find room too.
+        if (_reserved > 0 && triangles * 4 <= _reserved * 3) return;
+        _reserved = Math.Max(LeastReserve, triangles * 2);
+        JitterReserve.TreeEntries(world, _reserved);
+    }
+
+    /// <summary>A carrier, for which the pool makes room at once: all of them come back when every tile goes.</summary>
+    TileCarrier NewCarrier(World world)
+    {
+        _carriers.EnsureCapacity(++_carrierCount);
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         return new TileCarrier(body);
@@ -246,6 +272,8 @@ internal sealed class SurfaceStreamer
         _carriers.Clear();
         _pool.Clear();
         _triangles = 0;
+        _carrierCount = 0;
+        _reserved = 0;
     }
 
     void ForEachCell(in JBoundingBox box, SurfaceTile tile, Action<List<SurfaceTile>, SurfaceTile> action, bool create)

@@ -102,6 +102,8 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         _occupancy = LaneOccupancy.Of(Runtime, network);
         _body ??= Get<RigidBody>();
         _occupant ??= LaneOccupancy.NewOccupant(_body);
+        // Made with the vehicle rather than at its first lane change, which falls in the middle of a drive.
+        _leftBehind ??= LaneOccupancy.NewOccupant(_body);
         Lane = lane;
         Distance = Math.Clamp(distance, 0f, network.Lanes[lane].Length);
         _route = null;
@@ -144,7 +146,6 @@ public sealed class LanePathFollower : Behaviour, ITrafficPathFollower
         _changeLength = MathF.Max(10f, overMetres);
         _changedFrom = Lane;
         // Until the vehicle is half way across it still stands in the old lane too: followers there must see it.
-        _leftBehind ??= LaneOccupancy.NewOccupant(_body);
         Lane = lane;
         Distance = point.Distance;
         PickAhead();

@@ -60,6 +60,38 @@ public class FrameOrderTests
         Assert.Equal(["physics", "frame", "seq-next-frame", "after"], recorder.Events);
     }
 
+    sealed class PartWatch(List<string> events) : IFrameWatch
+    {
+        public void FrameStarted() => events.Add("start");
+
+        public void PartEnded(FramePart part) => events.Add(part.ToString());
+    }
+
+    [Fact]
+    public void A_frame_watch_hears_each_part_end_after_its_callbacks_and_the_physics_parts_once_a_step()
+    {
+        Recorder recorder = null!;
+        using var host = TestHost.OneScene(scene => recorder = scene.Create<Recorder>("R"));
+        host.RunFrame(0.02f);
+        host.RunFrame(0.02f);
+        host.Loop.Watch = new PartWatch(recorder.Events);
+        recorder.Events.Clear();
+
+        host.RunFrame(0.04f);
+        Assert.Equal(
+        [
+            "start", "Input",
+            "physics", "PhysicsCallbacks", "PhysicsWorld", "Contacts",
+            "physics", "PhysicsCallbacks", "PhysicsWorld", "Contacts",
+            "FirstFrame", "frame", "Frame", "Sequences", "after", "AfterFrame", "Render", "EndOfFrame",
+        ], recorder.Events);
+
+        host.Loop.Watch = null;
+        recorder.Events.Clear();
+        host.RunFrame(0.02f);
+        Assert.Equal(["physics", "frame", "after"], recorder.Events);
+    }
+
     [Theory]
     [InlineData(0.02f, 1, 1)]
     [InlineData(0.01f, 2, 1)]
