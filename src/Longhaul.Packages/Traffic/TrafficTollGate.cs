@@ -88,13 +88,19 @@ public sealed class TrafficTollGate : Behaviour
     /// </summary>
     protected override void OnPhysicsStep()
     {
-        if (_paid) return;
+        if (_paid)
+        {
+            // Swinging up for the player as they do for traffic: solid until they are nearly clear, never again after.
+            if (_rising < SolidWhileRising && (_rising += PhysicsWorld.FixedStep) >= SolidWhileRising) SetArmsSolid(false);
+            return;
+        }
         if (PaidWhenOff is { Enabled: false })
         {
-            // The toll is paid: the plaza's own code has swung the arms up; they must not stand in the way raised.
+            // The toll is paid: the plaza's own code swings the arms up; they must not stand in the way raised. Arms
+            // already up for traffic go on as they were; shut ones start their swing now.
             _paid = true;
+            if (!IsOpenForTraffic) _rising = 0f;
             IsOpenForTraffic = false;
-            SetArmsSolid(false);
             return;
         }
         if (Network is null || Lanes.Length == 0) return;

@@ -17,8 +17,9 @@ namespace Longhaul.Content.Driving.Zones;
 /// A toll plaza: a booth beside each carriageway and a pair of solid arms across each. The "ToolPlaza" trigger reaches
 /// well out ahead of the route's arms against the direction of travel, so the toll pop-up is on screen before the
 /// truck meets them; paying switches the trigger off and "IsOpen" swings the route's arms up out of the way, their solid
-/// boxes switched off by the route's gate at the next physics step. AI traffic pays at the booths too: each carriageway's <see cref="TrafficTollGate"/> lifts its arms for the
-/// vehicle waiting at them ("IsOpen" on the route's side, "IsOpenOncoming" on the other) and drops them behind it.
+/// boxes switched off by the route's gate once they are nearly clear. AI traffic pays at the booths too: each
+/// carriageway's <see cref="TrafficTollGate"/> lifts its arms for the vehicle waiting at them ("IsOpen" on the route's
+/// side, "IsOpenOncoming" on the other) and drops them behind it.
 /// </summary>
 internal static class TollPlazaZone
 {
