@@ -48,7 +48,7 @@ public sealed class Runtime
         Calls = new DelayedCallQueue(this);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(Log);
-        Rendering = new RenderSettings(Log);
+        Rendering = new RenderSettings(Log, MovedTransforms);
         Audio = new AudioSystem(Time, Log);
     }
 
@@ -60,6 +60,9 @@ public sealed class Runtime
     public static Runtime? Current { get; private set; }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>Transforms that moved since the culling grid last heard of it.</summary>
+    internal MovedTransforms MovedTransforms { get; } = new();
 
     public InputState Input { get; } = new();
 

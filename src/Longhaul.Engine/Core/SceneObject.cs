@@ -14,7 +14,7 @@ public sealed class SceneObject
     {
         Runtime = runtime;
         Name = name;
-        Transform = new Transform(this);
+        Transform = new Transform(this, runtime.MovedTransforms);
         if (parent is not null) Transform.SetParent(parent.Transform, keepWorldPose: false);
     }
 

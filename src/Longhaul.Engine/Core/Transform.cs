@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Longhaul.Engine.Core;
 
@@ -15,16 +16,50 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
-    bool _worldDirty = true;
+    // World values are worked out when read, not pushed down the tree when something moves: a body the physics
+    // writes five times a frame then touches only itself, however many wheels and parts hang below it. A cached
+    // world pose is good while the local pose is unchanged and the parent's world is the one it was made from,
+    // which the parent's version tells.
+    bool _localChanged = true;
+    int _worldVersion;
+    int _parentVersion;
     List<ITransformWatcher>? _watchers;
+    Action? _moved;
+    // Watchers and move listeners at or below this transform: a move only looks for them where there are some.
+    int _watchersBelow;
+    int _listenersBelow;
+    readonly MovedTransforms _movedList;
 
-    internal Transform(SceneObject owner) => Owner = owner;
+    internal Transform(SceneObject owner, MovedTransforms movedList)
+    {
+        Owner = owner;
+        _movedList = movedList;
+    }
 
     /// <summary>
-    /// Called when this transform's world pose may have changed since it was last read (itself or a parent moved), so
-    /// that systems keeping copies of rarely moving poses, such as static colliders, look only at what moved.
+    /// Called at once whenever this transform's world pose changes (itself or a parent moved), so that systems keeping
+    /// copies of rarely moving poses, such as static colliders, look only at what moved. It may be called more than
+    /// once before the pose is read again.
     /// </summary>
-    internal Action? Moved;
+    internal event Action? Moved
+    {
+        add
+        {
+            if (value is null) return;
+            _moved += value;
+            for (var t = this; t is not null; t = t._parent) t._listenersBelow++;
+        }
+        remove
+        {
+            var before = _moved;
+            _moved -= value;
+            if (ReferenceEquals(before, _moved)) return;
+            for (var t = this; t is not null; t = t._parent) t._listenersBelow--;
+        }
+    }
+
+    /// <summary>Where this transform waits in its runtime's list of moved transforms; -1 when it is not there.</summary>
+    internal int MovedSlot { get; set; } = -1;
 
     public SceneObject Owner { get; }
 
@@ -38,13 +73,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; LocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); LocalChanged(); }
     }
 
     /// <summary>The local rotation as Euler angles in degrees.</summary>
@@ -57,7 +92,7 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; LocalChanged(); }
     }
 
     /// <summary>The world position.</summary>
@@ -97,12 +132,17 @@ public sealed class Transform
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        LocalChanged();
     }
 
     /// <summary>Sets the world position and rotation in one go.</summary>
     public void SetPose(Vector3 position, Quaternion rotation)
     {
+        if (_parent is null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
         Rotation = rotation;
         Position = position;
     }
@@ -145,10 +185,18 @@ public sealed class Transform
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
 
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent.CountBelow(-_watchersBelow, -_listenersBelow);
+        }
         _parent = parent;
-        parent?._children.Add(this);
-        MarkDirty();
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent.CountBelow(_watchersBelow, _listenersBelow);
+        }
+        LocalChanged();
 
         if (keepWorldPose)
         {
@@ -191,47 +239,125 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>
-    /// Told when the world pose changes after it was last read (this transform or one above it moved), so a cache
-    /// of something derived from it, such as a renderer's place in the culling grid, is brought up to date only
-    /// when it is stale.
+    /// Told, before the culling grid next files anything, that the world pose changed (this transform or one above
+    /// it moved), once however often it moved, so a cache of something derived from it, such as a renderer's place
+    /// in the grid, is brought up to date only when it is stale.
     /// </summary>
-    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= []).Add(watcher);
-
-    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
-
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
-
-    internal void ClearParentForDestroy() => _parent = null;
-
-    void MarkDirty()
+    internal void AddWatcher(ITransformWatcher watcher)
     {
-        if (_worldDirty) return;
-        _worldDirty = true;
-        Moved?.Invoke();
-        if (_watchers is not null)
-        {
-            foreach (var watcher in _watchers) watcher.WorldPoseChanged();
-        }
-        foreach (var child in _children) child.MarkDirty();
+        (_watchers ??= []).Add(watcher);
+        CountBelow(1, 0);
     }
 
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (_watchers is not null && _watchers.Remove(watcher)) CountBelow(-1, 0);
+    }
+
+    internal void RemoveChildForDestroy(Transform child)
+    {
+        if (_children.Remove(child)) CountBelow(-child._watchersBelow, -child._listenersBelow);
+    }
+
+    internal void ClearParentForDestroy()
+    {
+        _parent = null;
+        _movedList.Remove(this);
+    }
+
+    /// <summary>Tells the watchers of this transform and of those below it that their world pose changed.</summary>
+    internal void TellWatchersBelow()
+    {
+        if (_watchers is not null)
+        {
+            for (int i = 0; i < _watchers.Count; i++) _watchers[i].WorldPoseChanged();
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._watchersBelow > 0) child.TellWatchersBelow();
+        }
+    }
+
+    void LocalChanged()
+    {
+        _localChanged = true;
+        if (_watchersBelow > 0 && MovedSlot < 0) _movedList.Add(this);
+        if (_listenersBelow > 0) TellListenersBelow();
+    }
+
+    void TellListenersBelow()
+    {
+        _moved?.Invoke();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._listenersBelow > 0) child.TellListenersBelow();
+        }
+    }
+
+    void CountBelow(int watchers, int listeners)
+    {
+        if (watchers == 0 && listeners == 0) return;
+        for (var t = this; t is not null; t = t._parent)
+        {
+            t._watchersBelow += watchers;
+            t._listenersBelow += listeners;
+        }
+    }
+
+    // Inlined where world values are read: a top-level transform that has not moved costs one test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
+        {
+            if (_localChanged) Recompute(null);
+        }
+        else
+        {
+            RefreshUnderParent(_parent);
+        }
+    }
+
+    void RefreshUnderParent(Transform parent)
+    {
+        parent.Refresh();
+        if (_localChanged || _parentVersion != parent._worldVersion) Recompute(parent);
+    }
+
+    void Recompute(Transform? parent)
+    {
+        // Scale, then rotation, then translation, written straight into the rotation's rows rather than by two matrix
+        // products: the same figures, and no work for scale on the bodies the physics moves every step.
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            Vector3 scale = _localScale;
+            local.M11 *= scale.X;
+            local.M12 *= scale.X;
+            local.M13 *= scale.X;
+            local.M21 *= scale.Y;
+            local.M22 *= scale.Y;
+            local.M23 *= scale.Y;
+            local.M31 *= scale.Z;
+            local.M32 *= scale.Z;
+            local.M33 *= scale.Z;
+        }
+        local.Translation = _localPosition;
+        if (parent is null)
         {
             _world = local;
             _worldRotation = _localRotation;
         }
         else
         {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _parentVersion = parent._worldVersion;
         }
-        _worldDirty = false;
+        _localChanged = false;
+        _worldVersion++;
     }
 
     static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

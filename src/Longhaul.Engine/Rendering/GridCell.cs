@@ -58,6 +58,19 @@ internal sealed class GridCell(int x, int z)
         return slot;
     }
 
+    /// <summary>
+    /// A member moved within the square or changed layer: its figures are replaced where they stand, and the summary
+    /// is made again before a camera next reads it (where it stood may be what made the box as big as it is).
+    /// </summary>
+    public void Update(int slot, in Bounds box, uint layerBit)
+    {
+        Centres[slot] = box.Center;
+        Extents[slot] = box.Extents;
+        Radii[slot] = box.Radius;
+        LayerBits[slot] = layerBit;
+        Loose = true;
+    }
+
     /// <summary>Removes the member in <paramref name="slot"/>; returns the entry moved into it, or -1.</summary>
     public int RemoveAt(int slot)
     {

@@ -1,3 +1,4 @@
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Logging;
 
 namespace Longhaul.Engine.Rendering;
@@ -7,8 +8,9 @@ namespace Longhaul.Engine.Rendering;
 /// mesh renderers that are active now (they add and remove themselves as they are enabled and disabled).
 /// Outlives scene loads, like the rest of the runtime.
 /// </summary>
-public sealed class RenderSettings(Logger log)
+public sealed class RenderSettings
 {
+    readonly Logger _log;
     readonly List<MeshRenderer> _renderers = [];
     readonly List<Camera> _cameras = [];
     readonly List<DirectionalLight> _lights = [];
@@ -16,6 +18,18 @@ public sealed class RenderSettings(Logger log)
     int _qualityLevel = 4;
     float _fogStart = 40f;
     float _fogEnd = 350f;
+
+    /// <summary>Settings of their own, apart from any runtime's objects.</summary>
+    public RenderSettings(Logger log)
+        : this(log, new MovedTransforms())
+    {
+    }
+
+    internal RenderSettings(Logger log, MovedTransforms movedTransforms)
+    {
+        _log = log;
+        Grid = new RendererGrid(movedTransforms);
+    }
 
     public bool FogEnabled { get; set; }
 
@@ -48,7 +62,7 @@ public sealed class RenderSettings(Logger log)
         set
         {
             int clamped = Math.Clamp(value, 0, QualityProfile.LevelCount - 1);
-            if (clamped != value) log.Warn($"Quality level {value} does not exist; using {clamped}.");
+            if (clamped != value) _log.Warn($"Quality level {value} does not exist; using {clamped}.");
             _qualityLevel = clamped;
         }
     }
@@ -59,7 +73,7 @@ public sealed class RenderSettings(Logger log)
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The active renderers filed by place, for culling.</summary>
-    public RendererGrid Grid { get; } = new();
+    public RendererGrid Grid { get; }
 
     /// <summary>Active cameras, in no particular order (the renderer sorts them).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -43,6 +43,10 @@ public sealed class RendererGrid
     readonly Dictionary<Mesh, (int Version, int Users)> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _editedMeshes = [];
 
+    readonly MovedTransforms _movedTransforms;
+
+    internal RendererGrid(MovedTransforms movedTransforms) => _movedTransforms = movedTransforms;
+
     public int Count => _count;
 
     /// <summary>Renderers too big for a square, tested one by one.</summary>
@@ -94,6 +98,8 @@ public sealed class RendererGrid
     /// <summary>Files again every renderer that moved or changed since the last call.</summary>
     public void Refresh()
     {
+        // Renderers under what moved since the last call (a truck's body and wheels, however many steps it took).
+        if (_movedTransforms.Count > 0) _movedTransforms.TellWatchers();
         foreach (var (mesh, use) in _meshes)
         {
             if (mesh.Version != use.Version) _editedMeshes.Add(mesh);
@@ -106,8 +112,7 @@ public sealed class RendererGrid
             renderer.GridStale = false;
             int index = renderer.GridIndex;
             if (index < 0) continue;
-            Unfile(index);
-            File(index);
+            Refile(index);
         }
         _stale.Clear();
     }
@@ -169,6 +174,34 @@ public sealed class RendererGrid
         return cell.Count;
     }
 
+    /// <summary>
+    /// Files a renderer again. One that stays in its square with the same mesh, as a vehicle does from one frame to
+    /// the next, is brought up to date where it stands instead of being taken out and put back.
+    /// </summary>
+    void Refile(int index)
+    {
+        ref var e = ref _entries[index];
+        var renderer = e.Renderer;
+        var mesh = renderer.Mesh;
+        if (e.Cell >= 0 && mesh is not null && ReferenceEquals(mesh, e.Mesh))
+        {
+            Bounds box = mesh.Bounds.Transformed(e.Transform.WorldMatrix);
+            Vector3 size = box.Size;
+            Vector3 centre = box.Center;
+            var cell = _cells[e.Cell];
+            if (size.X <= CellSize && size.Z <= CellSize && float.IsFinite(size.X + size.Y + size.Z)
+                && CellOf(centre.X) == cell.X && CellOf(centre.Z) == cell.Z)
+            {
+                cell.Update(e.Slot, box, LayerBitOf(renderer));
+                return;
+            }
+        }
+        Unfile(index);
+        File(index);
+    }
+
+    static uint LayerBitOf(MeshRenderer renderer) => renderer.Material is null ? 0u : 1u << (renderer.Layer & 31);
+
     void File(int index)
     {
         ref var e = ref _entries[index];
@@ -185,7 +218,7 @@ public sealed class RendererGrid
         UseMesh(mesh, +1);
         // Reading the pose makes the transform clean, so its next move tells the renderer again.
         Bounds box = mesh.Bounds.Transformed(e.Transform.WorldMatrix);
-        uint layerBit = renderer.Material is null ? 0u : 1u << (renderer.Layer & 31);
+        uint layerBit = LayerBitOf(renderer);
         Vector3 size = box.Size;
         if (size.X > CellSize || size.Z > CellSize || !float.IsFinite(size.X + size.Y + size.Z))
         {

@@ -99,6 +99,11 @@ public class SceneObjectTests
         Assert.Same(child, parent.GetChild(0));
         AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
         AssertNear(new Vector3(0, 0, 2), child.Transform.LocalPosition);
+
+        // A scale on the parent's own axes applies before its turn: (2, 1, 3) turned onto X, then moved along it.
+        parent.Transform.LocalScale = new Vector3(2, 1, 3);
+        child.Transform.LocalPosition = new Vector3(1, 1, 1);
+        AssertNear(new Vector3(13, 1, -2), child.Transform.Position);
     }
 
     [Theory]

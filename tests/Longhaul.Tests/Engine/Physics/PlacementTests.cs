@@ -63,7 +63,7 @@ public class PlacementTests
     [Fact]
     public void Static_colliders_and_zones_moved_by_game_code_are_met_at_their_new_place()
     {
-        SceneObject wall = null!, zone = null!, box = null!;
+        SceneObject wall = null!, zone = null!, box = null!, gantry = null!;
         using var host = Start(b =>
         {
             Ground(b);
@@ -72,6 +72,12 @@ public class PlacementTests
             wall.Add<BoxCollider>().Size = new Vector3(4f, 2f, 0.5f);
             zone = Zone(b, "Zone", new Vector3(30f, 1f, 0f), new Vector3(4f, 2f, 4f));
             box = Box(b, "Box", new Vector3(0f, 0.5f, 0f));
+            // A static collider moved by its parent, not by itself.
+            gantry = b.Create("Gantry");
+            gantry.Transform.Position = new Vector3(-40f, 0f, 0f);
+            var beam = b.Create("Beam", gantry);
+            beam.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+            beam.Add<BoxCollider>().Size = new Vector3(6f, 0.5f, 0.5f);
         });
         host.RunFor(2f);
         var physics = host.Runtime.Physics;
@@ -79,7 +85,12 @@ public class PlacementTests
 
         wall.Transform.Position = new Vector3(20f, 1f, 10f);
         zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        gantry.Transform.Position = new Vector3(-60f, 0f, 0f);
         host.RunFor(0.1f);
+
+        Assert.False(physics.RayCast(new Vector3(-40f, 2f, 0f), Vector3.UnitY, 10f, out _));
+        Assert.True(physics.RayCast(new Vector3(-60f, 2f, 0f), Vector3.UnitY, 10f, out var beamHit));
+        Assert.Equal("Beam", beamHit.Collider.Owner.Name);
 
         Assert.False(physics.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 20f, out _, ignore: box.Get<Body>()));
         Assert.True(physics.RayCast(new Vector3(20f, 1f, 0f), Vector3.UnitZ, 20f, out var hit));
