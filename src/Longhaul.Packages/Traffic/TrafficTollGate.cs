@@ -82,15 +82,25 @@ public sealed class TrafficTollGate : Behaviour
     /// <summary>How many times the arms have risen for AI traffic.</summary>
     public int TimesOpened { get; private set; }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Counted and decided on the physics step, as the drivers it holds are: counted per rendered frame, the arms rose
+    /// a step or two apart at different frame rates and the queue behind them went its own way each time.
+    /// </summary>
+    protected override void OnPhysicsStep()
     {
-        if (_paid) return;
+        if (_paid)
+        {
+            // Swinging up for the player as they do for traffic: solid until they are nearly clear, never again after.
+            if (_rising < SolidWhileRising && (_rising += PhysicsWorld.FixedStep) >= SolidWhileRising) SetArmsSolid(false);
+            return;
+        }
         if (PaidWhenOff is { Enabled: false })
         {
-            // The toll is paid: the plaza's own code has swung the arms up; they must not stand in the way raised.
+            // The toll is paid: the plaza's own code swings the arms up; they must not stand in the way raised. Arms
+            // already up for traffic go on as they were; shut ones start their swing now.
             _paid = true;
+            if (!IsOpenForTraffic) _rising = 0f;
             IsOpenForTraffic = false;
-            SetArmsSolid(false);
             return;
         }
         if (Network is null || Lanes.Length == 0) return;
@@ -103,12 +113,12 @@ public sealed class TrafficTollGate : Behaviour
         if (!IsOpenForTraffic)
         {
             bool truckWouldSlipThrough = truckClose || (truckComing && TruckCanPay?.Invoke() == false);
-            _paying = trafficPaying && !truckWouldSlipThrough ? _paying + Time.Delta : 0f;
+            _paying = trafficPaying && !truckWouldSlipThrough ? _paying + PhysicsWorld.FixedStep : 0f;
             if (_paying >= DwellSeconds) Raise();
             return;
         }
         bool wasSolid = _rising < SolidWhileRising;
-        _rising += Time.Delta;
+        _rising += PhysicsWorld.FixedStep;
         if (wasSolid && _rising >= SolidWhileRising) SetArmsSolid(false);
         // Up for traffic: it stays up until the vehicle it rose for is through, and then for the next AI vehicle in line
         // unless the player's truck is coming up behind (one that never goes, taken away or turned dormant, is let go of

@@ -16,9 +16,10 @@ namespace Longhaul.Content.Driving.Zones;
 /// <summary>
 /// A toll plaza: a booth beside each carriageway and a pair of solid arms across each. The "ToolPlaza" trigger reaches
 /// well out ahead of the route's arms against the direction of travel, so the toll pop-up is on screen before the
-/// truck meets them; paying switches the trigger off and "IsOpen" swings the route's arms, colliders and all, up out of
-/// the way. AI traffic pays at the booths too: each carriageway's <see cref="TrafficTollGate"/> lifts its arms for the
-/// vehicle waiting at them ("IsOpen" on the route's side, "IsOpenOncoming" on the other) and drops them behind it.
+/// truck meets them; paying switches the trigger off and "IsOpen" swings the route's arms up out of the way, their solid
+/// boxes switched off by the route's gate once they are nearly clear. AI traffic pays at the booths too: each
+/// carriageway's <see cref="TrafficTollGate"/> lifts its arms for the vehicle waiting at them ("IsOpen" on the route's
+/// side, "IsOpenOncoming" on the other) and drops them behind it.
 /// </summary>
 internal static class TollPlazaZone
 {
@@ -100,9 +101,15 @@ internal static class TollPlazaZone
             var pivot = b.Create($"GateArm {name} {(end == 0 ? "outer" : "inner")}", zone);
             pivot.Transform.LocalPosition = new Vector3(at, ArmHeight, 0f);
             float yaw = pointsLeft ? 0f : 180f;
-            var arm = ZoneArt.Draw(b, "Arm", pivot, armMesh, Vector3.Zero);
+            ZoneArt.Draw(b, "Arm", pivot, armMesh, Vector3.Zero);
+            // The solid arm stays where the drawn one lies down, off the swinging pivot: the swing is drawn per frame,
+            // and a box swung with it would meet the traffic at a different moment at each frame rate. The gate
+            // switches it off on the physics step, once the drawn arm is nearly clear.
+            var solid = b.Create($"GateArm {name} {(end == 0 ? "outer" : "inner")} solid", zone);
+            solid.Transform.LocalPosition = pivot.Transform.LocalPosition;
+            solid.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
             // Tall enough that no bumper slips under it or a cab over it.
-            arms[end] = ZoneBox.Solid(arm, new Vector3(armLength, 1.2f, 0.3f), new Vector3(armLength / 2f, -0.3f, 0f));
+            arms[end] = ZoneBox.Solid(solid, new Vector3(armLength, 1.2f, 0.3f), new Vector3(armLength / 2f, -0.3f, 0f));
             animator.AddTween(parameter, pivot.Transform, pivot.Transform.LocalPosition, new Vector3(0f, yaw, 0f),
                 pivot.Transform.LocalPosition, new Vector3(0f, yaw, OpenAngle), SwingSeconds);
         }

@@ -94,6 +94,53 @@ public class TollPlazaTrafficTests
         Assert.True(plaza.Route.PaidWhenOff!.Enabled);
     }
 
+    /// <summary>
+    /// The arms keep time on the physics step like the traffic they hold: a car paying its way through rises and
+    /// passes at the same step, in the same places, at 30 fps as at 144, so the queue behind it does not part.
+    /// </summary>
+    [Fact]
+    public void A_car_pays_its_way_through_at_the_same_physics_step_at_any_frame_rate()
+    {
+        var slow = PayThrough(fps: 30f);
+        var fast = PayThrough(fps: 144f);
+
+        // 144 fps sees every step; 30 fps, whose frames take one or two, must agree at each step it sees.
+        int compared = 0;
+        foreach (var (step, state) in slow)
+        {
+            if (!fast.TryGetValue(step, out var other)) continue;
+            Assert.True(state == other, $"step {step}: at 30 fps {state}, at 144 fps {other}");
+            compared++;
+        }
+        Assert.True(compared > 100, $"only {compared} steps seen at both rates");
+    }
+
+    /// <summary>The arms and the car after one physics step.</summary>
+    readonly record struct AtStep(bool Open, bool Solid, Vector3 Car);
+
+    /// <summary>A car arriving at the shut arms, driven until it has paid, gone through, and they are down again behind it.</summary>
+    static Dictionary<long, AtStep> PayThrough(float fps)
+    {
+        using var run = AtTheHighwayToll();
+        var plaza = new Plaza(run);
+        var gate = plaza.Route;
+        var car = plaza.Car(gate, 40f, "Toll car");
+        // One step for the car to be set up in, at both rates before its first step.
+        run.Host.RunFrame(PhysicsWorld.FixedStep);
+        var physics = run.Host.Runtime.Physics;
+        long start = physics.StepCount;
+        var seen = new Dictionary<long, AtStep>();
+        bool through = false;
+        for (int frame = 0; frame < 30f * fps && !through; frame++)
+        {
+            run.Host.RunFrame(1f / fps);
+            seen[physics.StepCount - start] = new AtStep(gate.IsOpenForTraffic, gate.Arms.All(a => a.Enabled), car.Transform.Position);
+            through = gate.TimesOpened == 1 && Plaza.IsShut(gate) && Plaza.IsPast(car, gate);
+        }
+        Assert.True(through, $"at {fps} fps the car was not through with the arms down again behind it after 30 s (opened {gate.TimesOpened})");
+        return seen;
+    }
+
     [Fact]
     public void The_arms_do_not_rise_for_a_car_the_truck_stands_right_behind_and_fall_before_the_truck_reaches_them()
     {
