@@ -94,6 +94,8 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     float _laneChangeClock;
     int _held = -1;
     float _waited;
+    // Waiting at the junction with its nose already over the line: it may stand in the way of one inside.
+    bool _overTheLine;
     readonly PathAheadSensor _sweep = new();
     // The body of whatever set the gap this step (a vehicle on the lanes or one the sensors saw), or null.
     RigidBody? _blocker;
@@ -219,16 +221,21 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
         bool pressing = _mover!.AppliedAcceleration > 0.2f || IsEmergencyBraking;
         bool standingShort = _blocker is { IsKinematic: false } && gap < Temperament.MinimumGap + 2f;
-        if (IsWaiting || MathF.Abs(signedSpeed) > 0.3f)
+        // Waiting with its nose over the line for the junction to empty: what stands inside may well be waiting for
+        // this nose to move (the player's truck, stopped short of it on its turn). Neither would ever go, so once it
+        // has stood a while it backs out of the way as from any standoff.
+        bool inTheWayOfOneInside = IsWaiting && _overTheLine && LastVerdict == JunctionVerdict.Occupied && MathF.Abs(signedSpeed) <= 0.3f;
+        if (!inTheWayOfOneInside && (IsWaiting || MathF.Abs(signedSpeed) > 0.3f))
         {
             _blockedFor = 0f;
             return false;
         }
         // Standing still, a sensor that loses what blocks it for a step (the bend sweep at the edge of a turn) does not
         // start the wait afresh: the clock only stops.
-        if (!(pressing || standingShort)) return false;
+        if (!(pressing || standingShort || inTheWayOfOneInside)) return false;
         _blockedFor += PhysicsWorld.FixedStep;
-        if (_blockedFor < BlockedPatience || QueuedBehind(standingShort ? _blocker : null) || !RoomBehind(trailer, 1.5f)) return false;
+        if (_blockedFor < BlockedPatience || !RoomBehind(trailer, 1.5f)) return false;
+        if (!inTheWayOfOneInside && QueuedBehind(standingShort ? _blocker : null)) return false;
         if (trailer is not null && !InLine(trailer, TrailerInLine)) return false;
         _backedOff = 0f;
         _makingRoom = false;
@@ -505,6 +512,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
 
         IsWaiting = false;
+        _overTheLine = false;
         me.Holding = false;
         int next = path.NextLane;
         if (next < 0) return;
@@ -541,6 +549,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
             return;
         }
         IsWaiting = true;
+        _overTheLine = toLine < 0f;
         me.Holding = true;
         if (speed < 0.5f) _waited += PhysicsWorld.FixedStep;
         Take(MathF.Max(0.1f, toLine), 0f, null, ref gap, ref leaderSpeed);

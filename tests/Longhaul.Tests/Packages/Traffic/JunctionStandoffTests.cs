@@ -1,0 +1,73 @@
+using System.Numerics;
+using Longhaul.Engine.Core;
+using Longhaul.Engine.Physics;
+using Longhaul.Packages.Traffic;
+using Xunit;
+
+namespace Longhaul.Tests.Packages.Traffic;
+
+public class JunctionStandoffTests
+{
+    /// <summary>
+    /// A driver came to a stop with its nose just over the line, and a truck the lanes know nothing of (the player's,
+    /// inside the junction and so holding it) stands a few metres in front of that nose, waiting for it to move. The
+    /// driver waits for the junction to empty, the truck for the driver: neither would ever go. The driver must back
+    /// out of the way, without touching the truck, and go through once the truck has left.
+    /// </summary>
+    [Theory]
+    [InlineData("Car")]
+    [InlineData("Van")]
+    public void A_driver_waiting_over_the_line_in_front_of_the_truck_inside_backs_out_of_its_way(string kind)
+    {
+        using var x = new Crossroads();
+        var template = kind == "Van" ? TrafficTemplate.Van : TrafficTemplate.Car;
+        int lane = x.Into("Main West");
+        float line = x.Network.Lanes[lane].Length - Crossroads.Radius;
+        var across = x.Network.PointAt(lane, line + 1f + 3f + 1.25f);
+        var heading = Vector3.Normalize(across.Direction);
+        var truck = InsideTruck(x, across.Position, MathF.Atan2(heading.X, heading.Z) + MathF.PI / 2f);
+        for (int frame = 0; frame < 10; frame++) x.Host.RunFrame();
+        Assert.True(JunctionRules.Of(x.Host.Runtime, x.Network).OutsiderInside(x.Junction), "the truck should count as inside the junction");
+
+        var vehicle = x.Car("Main West", beforeLine: -1f, to: "Main East", seed: 9, template: template);
+        var driver = vehicle.Get<TrafficDriver>()!;
+        var path = vehicle.Get<LanePathFollower>()!;
+        float startGap = Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position);
+
+        bool backed = false;
+        float widest = startGap;
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            x.Host.RunFrame();
+            backed |= driver.IsBackingOff;
+            widest = MathF.Max(widest, Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position));
+            Assert.False(Crossroads.Overlap(vehicle, truck), $"the {kind} drove into the truck at {vehicle.Transform.Position}");
+        }
+        Assert.True(backed, $"the {kind} stood over the line in front of the truck for good");
+        Assert.True(path.Front < line, $"the {kind} should have backed behind its line; its nose is {path.Front - line:0.0} m over");
+        Assert.True(widest > startGap + 4f, $"the {kind} should have made room for the truck (backed {widest - startGap:0.0} m)");
+
+        // The truck drives off: the junction is empty, and the driver goes through.
+        truck.Get<RigidBody>()!.Teleport(new Vector3(500f, 0f, 500f), Quaternion.Identity);
+        for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
+        Assert.Equal(x.OutOf("Main East"), path.Lane);
+    }
+
+    /// <summary>A heavy truck-sized box that is put on the lanes and counted in junctions as the player's truck is.</summary>
+    static SceneObject InsideTruck(Crossroads x, Vector3 at, float yaw)
+    {
+        var truck = x.Host.Runtime.CreateObject("Truck inside");
+        var body = truck.Add<RigidBody>();
+        body.Mass = 15000f;
+        var shell = x.Host.Runtime.CreateObject("Truck inside body", truck);
+        var size = new Vector3(2.5f, 3f, 12f);
+        shell.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.02f, 0f);
+        shell.Add<BoxCollider>().Size = size;
+        var tracker = truck.Add<LaneOccupantTracker>();
+        tracker.Network = x.Network;
+        tracker.HalfLength = size.Z * 0.5f;
+        tracker.HalfWidth = size.X * 0.5f;
+        body.Teleport(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        return truck;
+    }
+}
