@@ -28,6 +28,7 @@ internal sealed class BareTwin
 
     readonly World _world = new();
     readonly List<BareVehicle> _vehicles = [];
+    readonly List<byte[]> _spread = [];
     readonly List<IDynamicTreeProxy> _found = [];
     readonly List<RigidBodyShape> _candidates = [];
     int _step;
@@ -62,8 +63,11 @@ internal sealed class BareTwin
     }
 
     /// <param name="jitterBoxContacts">Two boxes face on face touch through Jitter2's general contact rather than the engine's.</param>
-    public BareTwin(HeadlessHost host, bool jitterBoxContacts = false)
+    /// <param name="reserveBodies">Made and taken out again first, as the engine's world does to size Jitter2's lists ahead.</param>
+    /// <param name="spreadBytes">Kept between one body and the next as it is made, as a scene's own objects lie between its bodies.</param>
+    public BareTwin(HeadlessHost host, bool jitterBoxContacts = false, int reserveBodies = 0, int spreadBytes = 0)
     {
+        if (reserveBodies > 0) JitterReserve.Bodies(_world, reserveBodies);
         // Solved in the same repeatable order as the engine's world.
         _world.SolveMode = host.Runtime.Physics.World.SolveMode;
         // The same contact for a load on its deck as the engine's world makes, unless asked for Jitter2's own.
@@ -78,6 +82,7 @@ internal sealed class BareTwin
         foreach (var o in host.Runtime.Objects)
         {
             if (o.Get<Longhaul.Engine.Physics.RigidBody>() is not { Handle: { } handle } body) continue;
+            if (spreadBytes > 0) _spread.Add(new byte[spreadBytes]);
             var copy = _world.CreateRigidBody();
             foreach (var shape in handle.Shapes)
             {

@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["vehicles-breakdown"] = VehicleBench.Breakdown,
     ["vehicles-threads"] = VehicleBench.Threads,
     ["vehicles-contacts"] = VehicleBench.Contacts,
+    ["vehicles-world"] = VehicleBench.WorldSetup,
     ["vehicles-profile"] = () => VehicleBench.Profile(bareSide: false),
     ["vehicles-profile-bare"] = () => VehicleBench.Profile(bareSide: true),
     ["surfaces"] = SurfaceBench.Run,

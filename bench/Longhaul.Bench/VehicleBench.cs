@@ -185,6 +185,54 @@ public static class VehicleBench
         }
     }
 
+    /// <summary>
+    /// Why Jitter2's own stages run slower in the engine's world than in the bare one (<c>vehicles-world</c>): the bare
+    /// twin as it is, with the engine world's reserve of bodies made and taken out again first, and with its bodies made
+    /// apart in memory as a scene's own objects lie between its bodies, in alternating blocks; then the stages that
+    /// differ as medians over the same steps, and the broad phase's pairs in each world beside the engine's.
+    /// </summary>
+    public static void WorldSetup()
+    {
+        foreach (var (count, fullRigs) in new[] { (1000, false), (50, true) })
+        {
+            string what = $"{count} {(fullRigs ? "full rigs" : "trucks")}";
+            var (_, _, host) = EngineStep(count, fullRigs);
+            string[] names = ["as it is", "1024 bodies reserved", "bodies 4 KB apart"];
+            BareTwin[] twins = [new BareTwin(host), new BareTwin(host, reserveBodies: 1024), new BareTwin(host, spreadBytes: 4096)];
+            var results = Measure.Compare([twins[0].Step, twins[1].Step, twins[2].Step], count >= 1000 ? 300 : 1000, blockSize: 25);
+            for (int t = 1; t < twins.Length; t++)
+                Measure.PrintPair($"bare Jitter2, {what}, {names[t]}", results[t], $"bare Jitter2, {what}, {names[0]}", results[0]);
+            World.Timings[] stages = [World.Timings.ReorderContacts, World.Timings.UpdateBodies, World.Timings.CheckDeactivation, World.Timings.BroadPhase];
+            int samples = Measure.Quick ? 50 : 500;
+            var times = new double[twins.Length, stages.Length][];
+            for (int t = 0; t < twins.Length; t++)
+                for (int s = 0; s < stages.Length; s++) times[t, s] = new double[samples];
+            for (int n = 0; n < samples; n++)
+            {
+                for (int t = 0; t < twins.Length; t++)
+                {
+                    twins[t].Step();
+                    for (int s = 0; s < stages.Length; s++) times[t, s][n] = twins[t].World.DebugTimings[(int)stages[s]];
+                }
+            }
+            for (int s = 0; s < stages.Length; s++)
+            {
+                Console.WriteLine($"{"",-52} {stages[s],-18} " + string.Join("   ", Enumerable.Range(0, twins.Length)
+                    .Select(t => $"{names[t]} {Median(times[t, s]):F4}")) + " ms");
+            }
+            Console.WriteLine($"{"",-52} broad-phase pairs: engine {host.Runtime.Physics.World.DynamicTree.HashSetInfo.Count}, "
+                + string.Join(", ", Enumerable.Range(0, twins.Length).Select(t => $"bare {names[t]} {twins[t].World.DynamicTree.HashSetInfo.Count}")));
+            host.Dispose();
+        }
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
     // Seconds to run for, from LONGHAUL_PROFILE_SECONDS (20 when unset).
     static readonly double ProfileSeconds = double.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_PROFILE_SECONDS"), out double s) ? s : 20;
 
