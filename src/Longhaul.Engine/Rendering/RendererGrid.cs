@@ -106,14 +106,20 @@ public sealed class RendererGrid
         }
         if (_editedMeshes.Count > 0) RefileUsersOfEditedMeshes();
 
+        // Whatever leaves its square goes out before anything is filed anew, so a square never holds more at once
+        // than it holds before or after: its columns grow only when it really fills up, not when the renderers
+        // coming in happen to be met before the ones going out.
+        int leaving = 0;
         for (int i = 0; i < _stale.Count; i++)
         {
             var renderer = _stale[i];
             renderer.GridStale = false;
             int index = renderer.GridIndex;
-            if (index < 0) continue;
-            Refile(index);
+            if (index < 0 || UpdatedWhereItStands(index)) continue;
+            Unfile(index);
+            _stale[leaving++] = renderer;
         }
+        for (int i = 0; i < leaving; i++) File(_stale[i].GridIndex);
         _stale.Clear();
     }
 
@@ -175,10 +181,10 @@ public sealed class RendererGrid
     }
 
     /// <summary>
-    /// Files a renderer again. One that stays in its square with the same mesh, as a vehicle does from one frame to
-    /// the next, is brought up to date where it stands instead of being taken out and put back.
+    /// Brings a renderer that stays in its square with the same mesh, as a vehicle does from one frame to the next, up
+    /// to date where it stands instead of taking it out and putting it back; false when it must be filed again.
     /// </summary>
-    void Refile(int index)
+    bool UpdatedWhereItStands(int index)
     {
         ref var e = ref _entries[index];
         var renderer = e.Renderer;
@@ -193,11 +199,10 @@ public sealed class RendererGrid
                 && CellOf(centre.X) == cell.X && CellOf(centre.Z) == cell.Z)
             {
                 cell.Update(e.Slot, box, LayerBitOf(renderer));
-                return;
+                return true;
             }
         }
-        Unfile(index);
-        File(index);
+        return false;
     }
 
     static uint LayerBitOf(MeshRenderer renderer) => renderer.Material is null ? 0u : 1u << (renderer.Layer & 31);
