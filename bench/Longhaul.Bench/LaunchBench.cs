@@ -38,6 +38,12 @@ public static class LaunchBench
         cases.Add(("bare raylib window, the game's flags", bare));
         foreach (var (label, path) in Games(self))
         {
+            if (!File.Exists(path))
+            {
+                // Otherwise every launch would wait out its time and read as a game that never drew.
+                Console.WriteLine($"launch: game, {label}: not built ({path}); build it first, e.g. dotnet build -c Release src/Longhaul");
+                continue;
+            }
             var game = new ProcessStartInfo("dotnet") { ArgumentList = { path } };
             game.Environment["LONGHAUL_QUIT_AFTER_FIRST_FRAME"] = "1";
             game.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "longhaul-launch-bench");
