@@ -117,4 +117,29 @@ internal sealed class Crossroads : TrafficFixture
         }
         throw new ArgumentException($"No lane of {name} {(arriving ? "into" : "out of")} the crossroads");
     }
+
+    /// <summary>
+    /// A box the size of a loaded truck, resting on the ground, solid and heavy, with its body as the first child as a
+    /// vehicle's is. <paramref name="onTheLanes"/> also puts it on the lane index and counts it in junctions, as the
+    /// player's truck is.
+    /// </summary>
+    public SceneObject StandingTruck(Vector3 at, float yaw, bool onTheLanes = false)
+    {
+        var truck = Host.Runtime.CreateObject("Standing truck");
+        var body = truck.Add<RigidBody>();
+        body.Mass = 15000f;
+        var shell = Host.Runtime.CreateObject("Standing truck body", truck);
+        var size = new Vector3(2.5f, 3f, 12f);
+        shell.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.02f, 0f);
+        shell.Add<BoxCollider>().Size = size;
+        if (onTheLanes)
+        {
+            var tracker = truck.Add<LaneOccupantTracker>();
+            tracker.Network = Network;
+            tracker.HalfLength = size.Z * 0.5f;
+            tracker.HalfWidth = size.X * 0.5f;
+        }
+        body.Teleport(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        return truck;
+    }
 }

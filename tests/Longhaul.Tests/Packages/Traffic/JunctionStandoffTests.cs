@@ -25,7 +25,7 @@ public class JunctionStandoffTests
         float line = x.Network.Lanes[lane].Length - Crossroads.Radius;
         var across = x.Network.PointAt(lane, line + 1f + 3f + 1.25f);
         var heading = Vector3.Normalize(across.Direction);
-        var truck = InsideTruck(x, across.Position, MathF.Atan2(heading.X, heading.Z) + MathF.PI / 2f);
+        var truck = x.StandingTruck(across.Position, MathF.Atan2(heading.X, heading.Z) + MathF.PI / 2f, onTheLanes: true);
         for (int frame = 0; frame < 10; frame++) x.Host.RunFrame();
         Assert.True(JunctionRules.Of(x.Host.Runtime, x.Network).OutsiderInside(x.Junction), "the truck should count as inside the junction");
 
@@ -51,23 +51,5 @@ public class JunctionStandoffTests
         truck.Get<RigidBody>()!.Teleport(new Vector3(500f, 0f, 500f), Quaternion.Identity);
         for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
         Assert.Equal(x.OutOf("Main East"), path.Lane);
-    }
-
-    /// <summary>A heavy truck-sized box that is put on the lanes and counted in junctions as the player's truck is.</summary>
-    static SceneObject InsideTruck(Crossroads x, Vector3 at, float yaw)
-    {
-        var truck = x.Host.Runtime.CreateObject("Truck inside");
-        var body = truck.Add<RigidBody>();
-        body.Mass = 15000f;
-        var shell = x.Host.Runtime.CreateObject("Truck inside body", truck);
-        var size = new Vector3(2.5f, 3f, 12f);
-        shell.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.02f, 0f);
-        shell.Add<BoxCollider>().Size = size;
-        var tracker = truck.Add<LaneOccupantTracker>();
-        tracker.Network = x.Network;
-        tracker.HalfLength = size.Z * 0.5f;
-        tracker.HalfWidth = size.X * 0.5f;
-        body.Teleport(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-        return truck;
     }
 }

@@ -24,7 +24,7 @@ public class SeeingRoundTheBendTests
         var exit = x.Network.PointAt(x.OutOf(to), Crossroads.Radius - 4f);
         // Across the lane it turns into, its middle on the lane's centre.
         var along = Vector3.Normalize(exit.Direction);
-        var truck = StandingTruck(x, exit.Position, MathF.Atan2(along.X, along.Z) + MathF.PI / 2f);
+        var truck = x.StandingTruck(exit.Position, MathF.Atan2(along.X, along.Z) + MathF.PI / 2f);
         var vehicle = x.Car(from, beforeLine: 30f, to: to, seed: 7, template: template);
         var path = vehicle.Get<LanePathFollower>()!;
 
@@ -42,19 +42,5 @@ public class SeeingRoundTheBendTests
         for (int frame = 0; frame < 20 * 60 && !(path.Lane == x.OutOf(to) && path.Distance > 60f); frame++) x.Host.RunFrame();
         Assert.True(path.Lane == x.OutOf(to) && path.Distance > 60f, $"the {kind} should have driven on once the truck had gone; it is at {vehicle.Transform.Position}");
         Assert.True(vehicle.Transform.Up.Y > 0.98f, $"the {kind} should be upright");
-    }
-
-    /// <summary>A box the size of a loaded truck, resting on the ground, solid and heavy, with its body as the first child as a vehicle's is.</summary>
-    static SceneObject StandingTruck(Crossroads x, Vector3 at, float yaw)
-    {
-        var truck = x.Host.Runtime.CreateObject("Standing truck");
-        var body = truck.Add<RigidBody>();
-        body.Mass = 15000f;
-        var shell = x.Host.Runtime.CreateObject("Standing truck body", truck);
-        var size = new Vector3(2.5f, 3f, 12f);
-        shell.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.02f, 0f);
-        shell.Add<BoxCollider>().Size = size;
-        body.Teleport(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-        return truck;
     }
 }

@@ -14,12 +14,7 @@ public class TrafficTrailerTests
     {
         using var track = new TrafficTrack();
         var runtime = track.Host.Runtime;
-        var truck = TrafficVehicleFactory.Create(runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
-        TrafficVehicleFactory.PlaceOnLane(truck, track.Network, track.First, 30f, seed: 4);
-        var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
-        var truckToggle = truck.Get<TrafficToggle>()!;
-        truckToggle.OnOrOff(false);
-        truckToggle.IsSetuped = true;
+        var (truck, trailer, truckToggle) = DormantRig(track);
 
         var trailerToggle = trailer.Get<TrafficToggle>()!;
         Assert.True(trailerToggle.IsSetuped);
@@ -61,13 +56,7 @@ public class TrafficTrailerTests
     public void A_trailer_that_wakes_after_its_truck_has_driven_off_is_put_back_on_the_hitch_and_the_truck_drives_on()
     {
         using var track = new TrafficTrack();
-        var runtime = track.Host.Runtime;
-        var truck = TrafficVehicleFactory.Create(runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
-        TrafficVehicleFactory.PlaceOnLane(truck, track.Network, track.First, 30f, seed: 4);
-        var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
-        var truckToggle = truck.Get<TrafficToggle>()!;
-        truckToggle.OnOrOff(false);
-        truckToggle.IsSetuped = true;
+        var (truck, trailer, truckToggle) = DormantRig(track);
         float hitchSpan = Vector3.Distance(truck.Transform.Position, trailer.Transform.Position);
 
         // Only the truck is in a zone: it wakes, its trailer adder's first frame makes the trailer dormant again.
@@ -84,5 +73,17 @@ public class TrafficTrailerTests
         Assert.InRange(Vector3.Distance(truck.Transform.Position, trailer.Transform.Position), hitchSpan - 0.5f, hitchSpan + 0.5f);
         Assert.True(path.Distance > before + 40f, $"the truck is held: {path.Distance - before:0.0} m in 10 s after its trailer woke");
         Assert.True(trailer.Transform.Up.Y > 0.98f);
+    }
+
+    /// <summary>A truck with its box trailer on the track's first lane, both built, set up and dormant, as the spawner leaves them.</summary>
+    static (SceneObject Truck, SceneObject Trailer, TrafficToggle TruckToggle) DormantRig(TrafficTrack track)
+    {
+        var truck = TrafficVehicleFactory.Create(track.Host.Runtime, TrafficTemplate.Truck, "Truck", trailer: TrafficTemplate.BoxTrailer);
+        TrafficVehicleFactory.PlaceOnLane(truck, track.Network, track.First, 30f, seed: 4);
+        var trailer = truck.Get<TrafficTrailerAdder>()!.AddTrailer();
+        var truckToggle = truck.Get<TrafficToggle>()!;
+        truckToggle.OnOrOff(false);
+        truckToggle.IsSetuped = true;
+        return (truck, trailer, truckToggle);
     }
 }
