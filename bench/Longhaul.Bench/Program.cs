@@ -35,8 +35,8 @@ var names = new List<string>();
 foreach (var arg in args)
 {
     if (arg == "--quick") Measure.UseQuickMode();
-    // The soak's developer trace reads its own option.
-    else if (arg.StartsWith("--trace", StringComparison.Ordinal)) continue;
+    // The soak's developer trace and its watched spot read their own options.
+    else if (arg.StartsWith("--trace", StringComparison.Ordinal) || arg.StartsWith("--watch=", StringComparison.Ordinal)) continue;
     else names.Add(arg);
 }
 if (names.Count == 0) names.AddRange(benchmarks.Keys);

@@ -20,7 +20,8 @@ namespace Longhaul.Bench;
 /// the slowest driving frames taken apart (each part's time and allocations, the steps, collections, compiling, and
 /// Jitter2's own stages), those that compiled nothing apart from those that met code for the first time. <c>--quick</c> drives six minutes. <c>--trace</c> prints a hash of where the truck and every AI
 /// vehicle were every simulated second (the same in every run, or something is left to chance); <c>--trace=file</c>
-/// also writes the positions out, to compare two runs line by line.
+/// also writes the positions out, to compare two runs line by line; with <c>--watch=x,z</c> as well, every sampled
+/// second the lights and holds of the junctions near that point and the state of every live AI driver there are printed.
 /// </summary>
 public static class SoakBench
 {
@@ -61,6 +62,7 @@ public static class SoakBench
         host.Start(GameScenes.Playground);
         host.RunFrame();
         using var trace = TraceOption() is { } traceFile ? new SoakTrace(host, traceFile.Length == 0 ? null : traceFile, TraceEvery()) : null;
+        if (trace is not null) trace.Near = WatchOption();
         var jobHashes = new List<string>();
         var wall = Stopwatch.StartNew();
         // Every frame is timed by the frame loop itself, part by part: the autopilot runs whole stretches of frames (paying
@@ -202,6 +204,21 @@ public static class SoakBench
                 return seconds;
         }
         return 1f;
+    }
+
+    /// <summary>The ground point (x, z) of <c>--watch=x,z</c>, or null.</summary>
+    static System.Numerics.Vector3? WatchOption()
+    {
+        foreach (var arg in Environment.GetCommandLineArgs())
+        {
+            if (!arg.StartsWith("--watch=", StringComparison.Ordinal)) continue;
+            var xz = arg["--watch=".Length..].Split(',');
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (xz.Length == 2 && float.TryParse(xz[0], culture, out float x) && float.TryParse(xz[1], culture, out float z))
+                return new System.Numerics.Vector3(x, 0f, z);
+            Console.WriteLine($"soak: {arg} is not --watch=x,z; watching nothing");
+        }
+        return null;
     }
 
     /// <summary>"" for <c>--trace</c>, the file for <c>--trace=file</c>, null without the option.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Physics;
+using Longhaul.Packages.Roads;
 using Longhaul.Packages.Traffic;
 
 namespace Longhaul.Bench;
@@ -56,6 +57,55 @@ public sealed class SoakTrace : IDisposable
             }
         }
         _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  hash {_hash:x16}"));
+        if (Near is { } near && spawner is not null) WriteNear(job, step, near, spawner);
+    }
+
+    /// <summary>A ground point to watch: each sample also prints the junctions and live AI drivers within <see cref="NearRadius"/> of it.</summary>
+    public Vector3? Near;
+
+    public float NearRadius = 45f;
+
+    /// <summary>
+    /// What a stuck junction needs to be understood: each movement's light (G, A, R) and how many hold it, and each
+    /// driver's lane, place, turn, hold, last verdict and what it follows. Written out only while something is there.
+    /// </summary>
+    void WriteNear(int job, long step, Vector3 near, TrafficSpawner spawner)
+    {
+        var vehicles = spawner.Vehicles;
+        var lines = new List<string>();
+        RoadNetwork? network = null;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            var vehicle = vehicles[i];
+            if (vehicle.IsDestroyed) continue;
+            var p = vehicle.Transform.Position;
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(near.X, near.Z)) > NearRadius) continue;
+            var driver = vehicle.Get<TrafficDriver>();
+            var path = vehicle.Get<LanePathFollower>();
+            var body = vehicle.Get<RigidBody>();
+            if (driver is null || path is null || body is null || body.IsKinematic) continue;
+            network ??= path.Network;
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"    {vehicle.Name} ({p.X:0.0},{p.Z:0.0}) {body.Velocity.Length():0.0} m/s lane {path.Lane}@{path.Distance:0.0} next {path.NextLane} held {driver.HeldConnection} {driver.LastVerdict} wait {driver.IsWaiting} gap {driver.Gap:0.0} blocker {driver.Blocker?.Owner.Name} back {driver.IsBackingOff} emerg {driver.IsEmergencyBraking}"));
+        }
+        if (lines.Count == 0) return;
+        Console.WriteLine($"  near job {job} step {step} t {step * PhysicsWorld.FixedStep:0}");
+        if (network is not null)
+        {
+            var rules = JunctionRules.Of(_host.Runtime, network);
+            foreach (var j in network.Junctions)
+            {
+                if (Vector2.Distance(new Vector2(j.Position.X, j.Position.Z), new Vector2(near.X, near.Z)) > NearRadius) continue;
+                var sb = new System.Text.StringBuilder($"    junction {j.Name}:");
+                foreach (int c in j.Connections)
+                {
+                    int holders = rules.HoldersOf(c);
+                    sb.Append(CultureInfo.InvariantCulture, $" c{c}={rules.LightFor(c).ToString()[0]}{(holders > 0 ? "H" + holders : "")}");
+                }
+                Console.WriteLine(sb.ToString());
+            }
+        }
+        foreach (var line in lines) Console.WriteLine(line);
     }
 
     void Record(string name, Vector3 position, Vector3 velocity)

@@ -12,6 +12,9 @@ internal static class JunctionConflicts
     /// <summary>Paths closer than this, metres, are as good as crossing: two cars side by side would touch.</summary>
     const float Clearance = 1.8f;
 
+    /// <summary>Lanes that meet at less than this sine of their angle (about 20 degrees) have no corner worth the name.</summary>
+    const float CornerSine = 0.34f;
+
     public static JunctionConnection[] Build(Lane[] lanes, RoadJunction[] junctions)
     {
         var connections = new List<JunctionConnection>();
@@ -86,18 +89,37 @@ internal static class JunctionConflicts
     }
 
     /// <summary>
-    /// Where a turn really leaves the lane in and joins the lane out: where each lane passes the other's line. On a
-    /// turn towards the kerb side both lanes run past that corner; on a turn across, neither reaches it, and nothing is cut.
+    /// Where a turn really leaves the lane in and joins the lane out: the corner where the two lane lines meet, which
+    /// on a turn towards the kerb side both lanes run past on their way to the junction's centre. On a turn across,
+    /// neither reaches it, and nothing is cut. Where the lines meet at no clear corner (nearly straight on, or a
+    /// corner off beyond the end of one of them) each lane is cut where it passes level with the other's end.
     /// </summary>
     static void Cuts(Lane inLane, Lane outLane, float radius, JunctionConnection connection)
     {
-        var inEnd = inLane.PointArray[^1];
-        var inDirection = Vector3.Normalize(inEnd - inLane.PointArray[^2]);
-        var outStart = outLane.PointArray[0];
-        var outDirection = Vector3.Normalize(outLane.PointArray[1] - outStart);
+        var inEnd = Flat(inLane.PointArray[^1]);
+        var inDirection = Vector2.Normalize(inEnd - Flat(inLane.PointArray[^2]));
+        var outStart = Flat(outLane.PointArray[0]);
+        var outDirection = Vector2.Normalize(Flat(outLane.PointArray[1]) - outStart);
         float limit = MathF.Min(radius, MathF.Min(inLane.Length, outLane.Length) * 0.5f);
-        connection.CutIn = Math.Clamp(Vector3.Dot(inEnd - outStart, inDirection), 0f, limit);
-        connection.CutOut = Math.Clamp(Vector3.Dot(inEnd - outStart, outDirection), 0f, limit);
+        var apart = inEnd - outStart;
+        float back = Vector2.Dot(apart, inDirection);
+        float on = Vector2.Dot(apart, outDirection);
+        // Measured level with each other's end, a sharp turn (more than a right angle) would leave the lane in short
+        // of the corner and join the lane out before it, near the centre: a path doubling back across the lanes
+        // beside it, which no driver takes and a long vehicle cannot follow without swinging wide.
+        float sine = Cross(inDirection, outDirection);
+        if (MathF.Abs(sine) > CornerSine)
+        {
+            float toCorner = Cross(apart, outDirection) / sine;
+            float fromCorner = Cross(inDirection, apart) / sine;
+            if (toCorner >= 0f && fromCorner >= 0f)
+            {
+                back = toCorner;
+                on = fromCorner;
+            }
+        }
+        connection.CutIn = Math.Clamp(back, 0f, limit);
+        connection.CutOut = Math.Clamp(on, 0f, limit);
     }
 
     static void AddStretch(Lane lane, float from, float to, List<Vector2> into)

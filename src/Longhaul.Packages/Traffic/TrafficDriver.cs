@@ -96,6 +96,8 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
     float _waited;
     // Waiting at the junction with its nose already over the line: it may stand in the way of one inside.
     bool _overTheLine;
+    // Waiting at the junction while a vehicle that keeps no lane (the player's truck) is inside it.
+    bool _outsiderInside;
     readonly PathAheadSensor _sweep = new();
     // The body of whatever set the gap this step (a vehicle on the lanes or one the sensors saw), or null.
     RigidBody? _blocker;
@@ -223,8 +225,11 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         bool standingShort = _blocker is { IsKinematic: false } && gap < Temperament.MinimumGap + 2f;
         // Waiting with its nose over the line for the junction to empty: what stands inside may well be waiting for
         // this nose to move (the player's truck, stopped short of it on its turn). Neither would ever go, so once it
-        // has stood a while it backs out of the way as from any standoff.
-        bool inTheWayOfOneInside = IsWaiting && _overTheLine && LastVerdict == JunctionVerdict.Occupied && MathF.Abs(signedSpeed) <= 0.3f;
+        // has stood a while it backs out of the way as from any standoff. So too short of the line, with the truck
+        // inside standing right in front of it, if off to one side: at a small junction a long rig turning out
+        // sweeps past the line of the lane beside its way out, and stops for a car waiting there.
+        bool inTheWayOfOneInside = IsWaiting && LastVerdict == JunctionVerdict.Occupied && MathF.Abs(signedSpeed) <= 0.3f &&
+                                   (_overTheLine || (_outsiderInside && !RoomAhead(RoomToPass, HalfWidth + 1f)));
         if (!inTheWayOfOneInside && (IsWaiting || MathF.Abs(signedSpeed) > 0.3f))
         {
             _blockedFor = 0f;
@@ -284,13 +289,17 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         return true;
     }
 
-    /// <summary>Whether nothing stands within <paramref name="room"/> metres straight ahead of the nose, across its width.</summary>
-    bool RoomAhead(float room)
+    /// <summary>
+    /// Whether nothing stands within <paramref name="room"/> metres straight ahead of the nose, across its width, or
+    /// across <paramref name="reach"/> metres to each side of its middle where that is given.
+    /// </summary>
+    bool RoomAhead(float room, float reach = -1f)
     {
         var forward = Transform.Forward;
+        float side = reach > 0f ? reach : HalfWidth * 0.85f;
         for (int i = 0; i < 3 * EyeHeights.Length; i++)
         {
-            var eye = Transform.TransformPoint(new Vector3((i % 3 - 1) * HalfWidth * 0.85f, EyeHeights[i / 3], FrontOffset));
+            var eye = Transform.TransformPoint(new Vector3((i % 3 - 1) * side, EyeHeights[i / 3], FrontOffset));
             if (Runtime.Physics.RayCast(eye, forward, room, out var hit, ignore: _body) && hit.Normal.Y <= 0.7f) return false;
         }
         return true;
@@ -513,6 +522,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
 
         IsWaiting = false;
         _overTheLine = false;
+        _outsiderInside = false;
         me.Holding = false;
         int next = path.NextLane;
         if (next < 0) return;
@@ -550,6 +560,7 @@ public sealed class TrafficDriver : Behaviour, ITrafficDriver
         }
         IsWaiting = true;
         _overTheLine = toLine < 0f;
+        _outsiderInside = verdict == JunctionVerdict.Occupied && rules.OutsiderInside(move.Junction);
         me.Holding = true;
         if (speed < 0.5f) _waited += PhysicsWorld.FixedStep;
         Take(MathF.Max(0.1f, toLine), 0f, null, ref gap, ref leaderSpeed);

@@ -142,4 +142,35 @@ public class JunctionDrivingTests
         // Everyone queued at every approach got through on some green.
         Assert.All(crossed, count => Assert.Equal(3, count));
     }
+    /// <summary>
+    /// At a town corner with lights, a van in the highway's inner lane bears right while a bus beside it in the kerb
+    /// lane takes the sharp turn back: their paths run side by side, so one green lets both through together.
+    /// </summary>
+    [Fact]
+    public void Side_by_side_lanes_turning_the_same_way_both_go_on_one_green()
+    {
+        using var corner = new TownCorner();
+        var signal = corner.Signal();
+        int highway = corner.Road("Highway");
+        // The bus is first at the line, so that it is the one let in first.
+        var bus = corner.Vehicle(TrafficTemplate.Bus, number: 1, beforeLine: 3f, street: "Back Street", seed: 5);
+        var van = corner.Vehicle(TrafficTemplate.Van, number: 0, beforeLine: 8f, street: "Bear Street", seed: 6);
+        Assert.True(corner.Host.RunUntil(() => signal.LightFor(highway) == SignalLight.Green, maxSeconds: 60f), "the highway never turned green");
+        Assert.True(TrafficTrack.Speed(bus) < 0.3f && TrafficTrack.Speed(van) < 0.3f, "both should have stood at the red");
+
+        var busDriver = bus.Get<TrafficDriver>()!;
+        var vanDriver = van.Get<TrafficDriver>()!;
+        var busPath = bus.Get<LanePathFollower>()!;
+        var vanPath = van.Get<LanePathFollower>()!;
+        bool together = false;
+        while (signal.LightFor(highway) != SignalLight.Red)
+        {
+            corner.Host.RunFrame();
+            together |= busDriver.HeldConnection >= 0 && vanDriver.HeldConnection >= 0;
+            Assert.False(Crossroads.Overlap(bus, van), $"the bus and the van touched at {bus.Transform.Position}");
+        }
+        Assert.True(together, "the van should have been let in while the bus still held its turn");
+        Assert.Equal(corner.OutOf("Back Street"), busPath.Lane);
+        Assert.Equal(corner.OutOf("Bear Street"), vanPath.Lane);
+    }
 }

@@ -29,6 +29,25 @@ public class JunctionRightOfWayTests
         Assert.Equal(conflict, b.Conflicts.Contains(a.Index));
     }
 
+    /// <summary>Two lanes of one approach turning the same way at the sharp town corner: lane, street, lane, street.</summary>
+    public static TheoryData<int, string, int, string, bool> SideBySide => new()
+    {
+        { 0, "Bear Street", 1, "Back Street", false },  // the kerb lane takes the sharper turn: they run side by side
+        { 0, "Back Street", 1, "Bear Street", true },   // the inner lane takes the sharper turn, across the kerb lane's way
+        { 0, "Bear Street", 1, "Bear Street", true },   // both into the one lane
+    };
+
+    [Theory]
+    [MemberData(nameof(SideBySide))]
+    public void Turns_from_lanes_side_by_side_conflict_only_where_they_cross_or_merge(int laneA, string toA, int laneB, string toB, bool conflict)
+    {
+        using var corner = new TownCorner();
+        var a = corner.Move(corner.HighwayIn(laneA), toA);
+        var b = corner.Move(corner.HighwayIn(laneB), toB);
+        Assert.Equal(conflict, a.Conflicts.Contains(b.Index));
+        Assert.Equal(conflict, b.Conflicts.Contains(a.Index));
+    }
+
     [Fact]
     public void The_main_road_goes_before_the_side_road_and_a_left_turn_waits_for_oncoming_traffic()
     {

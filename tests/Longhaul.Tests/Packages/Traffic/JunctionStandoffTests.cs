@@ -52,4 +52,38 @@ public class JunctionStandoffTests
         for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
         Assert.Equal(x.OutOf("Main East"), path.Lane);
     }
+    /// <summary>
+    /// A car waits at its line, short of it, for the junction to empty; the truck inside, turning out into the lane
+    /// beside the car's, has stopped with its nose just past the car's front corner, off to one side of the car's way
+    /// and waiting for it to move. The car must back away from it, without touching it, and go once it has left.
+    /// </summary>
+    [Fact]
+    public void A_driver_waiting_at_the_line_beside_the_truck_turning_out_backs_away_from_its_nose()
+    {
+        using var x = new Crossroads();
+        // Half way round from the side road into the main road's lane out, beside the car's lane in.
+        var truck = x.StandingTruck(new Vector3(-2.5f, 0f, -4.3f), -MathF.PI / 4f, onTheLanes: true);
+        for (int frame = 0; frame < 10; frame++) x.Host.RunFrame();
+        Assert.True(JunctionRules.Of(x.Host.Runtime, x.Network).OutsiderInside(x.Junction), "the truck should count as inside the junction");
+
+        var car = x.Car("Main West", beforeLine: 0.5f, to: "Main East", seed: 4);
+        var driver = car.Get<TrafficDriver>()!;
+        float startGap = Vector3.Distance(car.Transform.Position, truck.Transform.Position);
+        bool backed = false;
+        float widest = startGap;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            x.Host.RunFrame();
+            backed |= driver.IsBackingOff;
+            widest = MathF.Max(widest, Vector3.Distance(car.Transform.Position, truck.Transform.Position));
+            Assert.False(Crossroads.Overlap(car, truck), $"the car drove into the truck at {car.Transform.Position}");
+        }
+        Assert.True(backed, "the car stood at the line in front of the truck's nose for good");
+        Assert.True(widest > startGap + 4f, $"the car should have made room for the truck (backed {widest - startGap:0.0} m)");
+
+        truck.Get<RigidBody>()!.Teleport(new Vector3(500f, 0f, 500f), Quaternion.Identity);
+        var path = car.Get<LanePathFollower>()!;
+        for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
+        Assert.Equal(x.OutOf("Main East"), path.Lane);
+    }
 }
