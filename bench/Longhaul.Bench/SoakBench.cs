@@ -78,6 +78,7 @@ public static class SoakBench
         var faults = new List<string>();
         var holds = new List<(TrafficHold Hold, string Job)>();
         var memory = new List<(float Minutes, long Bytes)>();
+        var inside = new StandingInside();
         float started = host.Runtime.Time.SinceStart, nextSample = 0f;
 
         for (int job = 0; host.Runtime.Time.SinceStart - started < soakSeconds; job++)
@@ -101,6 +102,7 @@ public static class SoakBench
                 var seen = new HashSet<string>();
                 int jobNumber = job + 1;
                 jobSpawner = spawner;
+                inside.NewScene();
                 jobWhere = () => $"job {jobNumber}, {pilot.Path.Progress:0} m along location {location} route {route}";
                 pilot.StopWhen = _ =>
                 {
@@ -114,6 +116,7 @@ public static class SoakBench
                         {
                             if (vehicles[i].Get<Longhaul.Engine.Physics.RigidBody>() is { IsKinematic: false } && seen.Add(vehicles[i].Name)) woken++;
                         }
+                        inside.Sample(vehicles, 50f / JobAutopilot.Fps, jobNumber);
                     }
                     if (minutes * 60f >= nextSample)
                     {
@@ -162,6 +165,7 @@ public static class SoakBench
         Console.WriteLine($"  frames that worked longest (processor time, nothing compiled):");
         foreach (var (frame, where) in parts.Slowest) Console.WriteLine($"    {frame.Describe()}; {where}");
         foreach (var fault in faults) Console.WriteLine($"  {fault}");
+        Console.WriteLine($"  AI vehicles standing inside a junction area for over {StandingInside.ForGood:0} s: {inside.ForGoodCount} (goal 0); longest {inside.Longest}");
         foreach (var (hold, where) in holds.OrderByDescending(h => h.Hold.Seconds).Take(5)) Console.WriteLine($"  held longest: {where}: {hold}");
         foreach (var line in host.Log.Lines.Where(e => e.Level == LogLevel.Error).Take(5)) Console.WriteLine($"  logged: {line.Line}");
         Console.WriteLine($"  log lines kept by the headless host: {host.Log.Lines.Count}");

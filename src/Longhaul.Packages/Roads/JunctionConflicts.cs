@@ -15,6 +15,15 @@ internal static class JunctionConflicts
     /// <summary>Lanes that meet at less than this sine of their angle (about 20 degrees) have no corner worth the name.</summary>
     const float CornerSine = 0.34f;
 
+    /// <summary>
+    /// The radius, metres, that a turn sharper than a right angle is laid out for: about the tightest a bus can steer.
+    /// Turned at its corner, such a turn needs a long vehicle to swing wide across the street it enters.
+    /// </summary>
+    const float SharpTurnRadius = 9f;
+
+    /// <summary>A change of heading past this, radians (135 degrees), is a hairpin.</summary>
+    const float HairpinTurn = 2.36f;
+
     public static JunctionConnection[] Build(Lane[] lanes, RoadJunction[] junctions)
     {
         var connections = new List<JunctionConnection>();
@@ -106,16 +115,21 @@ internal static class JunctionConflicts
         float on = Vector2.Dot(apart, outDirection);
         // Measured level with each other's end, a sharp turn (more than a right angle) would leave the lane in short
         // of the corner and join the lane out before it, near the centre: a path doubling back across the lanes
-        // beside it, which no driver takes and a long vehicle cannot follow without swinging wide.
+        // beside it, which no driver takes and a long vehicle cannot follow without swinging wide. Such a turn starts
+        // before the corner and joins after it, by as much more than a right angle needs as an arc of the sharp-turn
+        // radius would, and cuts the corner between: the junction's whole area is road. A hairpin, nearly doubling
+        // back, is better turned round near the centre, where the junction is widest.
         float sine = Cross(inDirection, outDirection);
-        if (MathF.Abs(sine) > CornerSine)
+        float turn = MathF.Acos(Math.Clamp(Vector2.Dot(inDirection, outDirection), -1f, 1f));
+        if (MathF.Abs(sine) > CornerSine && turn <= HairpinTurn)
         {
             float toCorner = Cross(apart, outDirection) / sine;
             float fromCorner = Cross(inDirection, apart) / sine;
             if (toCorner >= 0f && fromCorner >= 0f)
             {
-                back = toCorner;
-                on = fromCorner;
+                float early = turn > MathF.PI / 2f ? SharpTurnRadius * (MathF.Tan(turn / 2f) - 1f) : 0f;
+                back = toCorner + early;
+                on = fromCorner + early;
             }
         }
         connection.CutIn = Math.Clamp(back, 0f, limit);

@@ -144,7 +144,8 @@ public class JunctionDrivingTests
     }
     /// <summary>
     /// At a town corner with lights, a van in the highway's inner lane bears right while a bus beside it in the kerb
-    /// lane takes the sharp turn back: their paths run side by side, so one green lets both through together.
+    /// lane takes the sharp turn back: their paths run side by side, so one green lets both through together, and the
+    /// bus turns in round the corner instead of from the middle of the junction.
     /// </summary>
     [Fact]
     public void Side_by_side_lanes_turning_the_same_way_both_go_on_one_green()
@@ -163,14 +164,19 @@ public class JunctionDrivingTests
         var busPath = bus.Get<LanePathFollower>()!;
         var vanPath = van.Get<LanePathFollower>()!;
         bool together = false;
+        int back = corner.OutOf("Back Street");
+        float widest = 0f;
         while (signal.LightFor(highway) != SignalLight.Red)
         {
             corner.Host.RunFrame();
             together |= busDriver.HeldConnection >= 0 && vanDriver.HeldConnection >= 0;
             Assert.False(Crossroads.Overlap(bus, van), $"the bus and the van touched at {bus.Transform.Position}");
+            if (busPath.Lane == back) widest = MathF.Max(widest, corner.Network.NearestOnLane(back, bus.Transform.Position).Offset);
         }
         Assert.True(together, "the van should have been let in while the bus still held its turn");
-        Assert.Equal(corner.OutOf("Back Street"), busPath.Lane);
+        Assert.Equal(back, busPath.Lane);
         Assert.Equal(corner.OutOf("Bear Street"), vanPath.Lane);
+        // A bus cannot turn this sharp within its own lane, but it must not swing out across the whole street.
+        Assert.True(widest < 5f, $"the bus swung {widest:0.0} m wide of its lane on the street it turned into");
     }
 }
