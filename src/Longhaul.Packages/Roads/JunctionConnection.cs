@@ -29,7 +29,8 @@ public sealed class JunctionConnection
 
     /// <summary>
     /// Metres of the lane in that a vehicle turning here leaves undriven, and metres of the lane out it joins at: the
-    /// lanes run to the junction's centre, so on a turn each overshoots the corner where the two lane lines meet.
+    /// lanes run to the junction's centre, so on a turn each overshoots the corner where the two lane lines meet. A turn
+    /// sharper than a right angle leaves and joins further from that corner still, to cut it as a long vehicle must.
     /// </summary>
     public float CutIn { get; internal set; }
 
