@@ -130,7 +130,9 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         _stepped = true;
 
         var forward = Transform.Forward;
-        ForwardSpeed = Vector3.Dot(body.Velocity, forward);
+        // Forces wait for the step, so the velocity read here still holds for the drag below.
+        var velocity = body.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
         float kmh = MathF.Abs(ForwardSpeed) * 3.6f;
 
         // Steering turns toward the asked lock at a steady rate, and faster back to the centre.
@@ -187,7 +189,6 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
 
         _wheels.Step(body, Runtime.Physics, SteerAngle, perWheel, _brakePressure * s.BrakeGrip, Handbrake, dt);
 
-        var velocity = body.Velocity;
         float speed = velocity.Length();
         if (speed > 0.5f) body.AddForce(-0.5f * AirDensity * s.DragArea * speed * velocity);
         if (_throttle > 0f || _brake > 0f || _steer != 0f) body.WakeUp();

@@ -110,9 +110,10 @@ internal sealed class WheelSet
         // The rays all fall within the box round the wheels: the world is asked once what lies there.
         var lower = new Vector3(float.MaxValue);
         var upper = new Vector3(float.MinValue);
+        var place = transform.WorldMatrix;
         for (int i = 0; i < Wheels.Length; i++)
         {
-            var mount = transform.TransformPoint(Wheels[i].Mount);
+            var mount = Vector3.Transform(Wheels[i].Mount, place);
             var foot = mount - up * (travel + Wheels[i].Radius);
             _mounts[i] = mount;
             lower = Vector3.Min(lower, Vector3.Min(mount, foot));
