@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 
 namespace Longhaul.Packages.Vehicles;
@@ -87,17 +88,16 @@ internal sealed class WheelSet
     public void Stop() => DrivenSpeed = 0f;
 
     /// <summary>
-    /// One physics step of the wheels on <paramref name="body"/>. <paramref name="steerAngle"/> is the road-wheel
+    /// One physics step of the wheels on <paramref name="body"/>, whose object's transform is <paramref name="transform"/>. <paramref name="steerAngle"/> is the road-wheel
     /// angle of the steered wheels in degrees (right positive); <paramref name="drive"/> the tractive force of each
     /// driven wheel in newtons; <paramref name="brakeGrip"/> the braking force as a share of each wheel's load.
     /// </summary>
-    public void Step(RigidBody body, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
+    public void Step(RigidBody body, Transform transform, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
     {
         // The motion straight from the simulation, read once. The mounts stay placed from the transform: the body's
         // own orientation is the same pose but rounds differently, and that alone moves a long straight pull-away
         // sideways by tens of centimetres.
         if (!body.ReadMotion(out var centre, out _, out var velocity, out var angularVelocity)) return;
-        var transform = body.Transform;
         var rotation = transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
