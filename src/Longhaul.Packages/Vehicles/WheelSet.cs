@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 
@@ -17,13 +18,21 @@ internal sealed class WheelSet
     // vehicle settles instead of shaking from side to side.
     const float SettleShare = 0.4f;
 
+    // One ray group for every wheel set in a world: each gathers afresh and casts at once, in turn, so the shared group
+    // stays in the processor's cache, where a thousand vehicles' own groups would each be fetched from memory each step.
+    static readonly ConditionalWeakTable<PhysicsWorld, RayGroup> s_groups = new();
+
     readonly SuspensionSettings _suspension;
     readonly float[] _supportZ;
     readonly float[] _loads;
-    readonly Vector3[] _contacts;
-    readonly Vector3[] _normals;
-    readonly Vector3[] _mounts;
+    // Each wheel's mount, contact point and road normal of this step, side by side for the same reason.
+    readonly Footing[] _footings;
     RayGroup? _rays;
+
+    struct Footing
+    {
+        public Vector3 Mount, Contact, Normal;
+    }
 
     public WheelSet(IReadOnlyList<AxleSettings> axles, float radius, SuspensionSettings suspension, bool extraSupport)
     {
@@ -39,9 +48,7 @@ internal sealed class WheelSet
         }
         _supportZ = new float[Wheels.Length + (extraSupport ? 1 : 0)];
         _loads = new float[_supportZ.Length];
-        _contacts = new Vector3[Wheels.Length];
-        _normals = new Vector3[Wheels.Length];
-        _mounts = new Vector3[Wheels.Length];
+        _footings = new Footing[Wheels.Length];
         for (int i = 0; i < Wheels.Length; i++)
         {
             _supportZ[i] = Wheels[i].Mount.Z;
@@ -115,11 +122,11 @@ internal sealed class WheelSet
         {
             var mount = Vector3.Transform(Wheels[i].Mount, place);
             var foot = mount - up * (travel + Wheels[i].Radius);
-            _mounts[i] = mount;
+            _footings[i].Mount = mount;
             lower = Vector3.Min(lower, Vector3.Min(mount, foot));
             upper = Vector3.Max(upper, Vector3.Max(mount, foot));
         }
-        if (_rays is null || !_rays.IsFor(physics)) _rays = new RayGroup(physics);
+        if (_rays is null || !_rays.IsFor(physics)) _rays = s_groups.GetValue(physics, static world => new RayGroup(world));
         _rays.Gather(lower, upper, ignore: body);
 
         // First every ray, so that the anti-roll bars see both sides of an axle.
@@ -128,12 +135,12 @@ internal sealed class WheelSet
         {
             var wheel = Wheels[i];
             wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
-            if (_rays.RayCast(_mounts[i], -up, travel + wheel.Radius, out var hit))
+            if (_rays.RayCast(_footings[i].Mount, -up, travel + wheel.Radius, out var hit))
             {
                 wheel.Grounded = true;
                 wheel.Compression = travel + wheel.Radius - hit.Distance;
-                _contacts[i] = hit.Point;
-                _normals[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+                _footings[i].Contact = hit.Point;
+                _footings[i].Normal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 grounded++;
             }
             else
@@ -157,9 +164,10 @@ internal sealed class WheelSet
         {
             var wheel = Wheels[i];
             if (!wheel.Grounded) continue;
-            var contact = _contacts[i];
-            var normal = _normals[i];
-            var mount = _mounts[i];
+            ref readonly var footing = ref _footings[i];
+            var contact = footing.Contact;
+            var normal = footing.Normal;
+            var mount = footing.Mount;
             var pointVelocity = velocity + Vector3.Cross(angularVelocity, contact - centre);
 
             // Spring and damper along the suspension; the road only ever pushes.
