@@ -13,7 +13,7 @@ namespace Longhaul.Bench;
 /// One 0.02 s physics step of the engine (transform sync, world step, trigger overlaps and their callbacks) with a
 /// truck and N boxes gliding over the ground, beside a bare Jitter2 step of the very same bodies. Then what the world
 /// adds to it: 5,000 trigger zones with 50 bodies moving among them, and 50,000 static colliders, each beside the same
-/// engine scene without them.
+/// engine scene without them; and what a new world costs with its bodies made ahead and without.
 /// </summary>
 public static class PhysicsBench
 {
@@ -45,7 +45,19 @@ public static class PhysicsBench
         var statics = Measure.Compare([EngineStep(50, statics: 50_000), EngineStep(50)], samples: 1500);
         Measure.PrintPair("physics step: engine, 50 boxes, 50,000 statics", statics[0], "physics step: engine, 50 boxes, no statics", statics[1]);
         Console.WriteLine($"{"",-52} the statics add {statics[0].MedianMs - statics[1].MedianMs:F4} ms a step");
+
+        // What a new world (each scene load) pays for the bodies it makes side by side ahead.
+        var log = new Longhaul.Engine.Logging.Logger();
+        var worlds = Measure.Compare([NewWorld(log, bodiesAhead: 1024), NewWorld(log, bodiesAhead: 0)], samples: 200, blockSize: 10);
+        Measure.PrintPair("physics: a new world, 1,024 bodies made ahead", worlds[0], "physics: a new world, none made ahead", worlds[1]);
     }
+
+    static Action NewWorld(Longhaul.Engine.Logging.Logger log, int bodiesAhead) => () =>
+    {
+        var physics = new PhysicsWorld(log) { BodiesAhead = bodiesAhead };
+        _ = physics.World;
+        physics.Dispose();
+    };
 
     static Vector3 StartOf(int i, int count)
     {

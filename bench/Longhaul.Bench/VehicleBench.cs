@@ -26,7 +26,18 @@ public static class VehicleBench
         foreach (int rigs in new[] { 50, 200 }) Compare($"{rigs} full rigs", rigs, fullRigs: true);
     }
 
+    // One line again and again while tuning, from LONGHAUL_VEHICLES_CASE ("1000 trucks", "50 full rigs"), and how many
+    // times from LONGHAUL_VEHICLES_REPEAT (once when unset).
+    static readonly string? OnlyCase = Environment.GetEnvironmentVariable("LONGHAUL_VEHICLES_CASE");
+    static readonly int Repeats = int.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_VEHICLES_REPEAT"), out int r) ? r : 1;
+
     static void Compare(string what, int count, bool fullRigs)
+    {
+        if (OnlyCase is { Length: > 0 } only && only != what) return;
+        for (int i = 0; i < Repeats; i++) CompareOnce(what, count, fullRigs);
+    }
+
+    static void CompareOnce(string what, int count, bool fullRigs)
     {
         var (engine, trucks, host) = EngineStep(count, fullRigs);
         var bare = new BareTwin(host);
@@ -109,7 +120,7 @@ public static class VehicleBench
             parts[6][n] = Ms(b1, b2);
             for (int s = 0; s < stages; s++) jitter[1, s][n] = bare.World.DebugTimings[s];
         }
-        Console.WriteLine($"vehicles breakdown: {count} {(fullRigs ? "full rigs" : "trucks")}, {world.RigidBodies.Count} bodies, "
+        Console.WriteLine($"vehicles breakdown: {count} {(fullRigs ? "full rigs" : "trucks")}, {runtime.Physics.BodyCount} bodies, "
             + $"{world.RawData.ActiveContacts.Length} contacts, {world.DynamicTree.Proxies.Count} proxies (bare: {bare.World.RawData.ActiveContacts.Length} contacts, {bare.World.DynamicTree.Proxies.Count} proxies)");
         for (int i = 0; i < names.Length; i++) Console.WriteLine($"  {names[i],-36} median {Median(parts[i]),8:F4} ms");
         for (int s = 0; s < stages; s++)
@@ -196,7 +207,15 @@ public static class VehicleBench
         foreach (var (count, fullRigs) in new[] { (1000, false), (50, true) })
         {
             string what = $"{count} {(fullRigs ? "full rigs" : "trucks")}";
-            var (_, _, host) = EngineStep(count, fullRigs);
+            // The engine's own world with its bodies made side by side ahead and made as they join, beside the bare twin.
+            var (ahead, _, host) = EngineStep(count, fullRigs);
+            var (joining, _, joiningHost) = EngineStep(count, fullRigs, bodiesAhead: 0);
+            var twin = new BareTwin(host);
+            var engine = Measure.Compare([ahead, joining, twin.Step], count >= 1000 ? 300 : 1000, blockSize: 25);
+            Measure.PrintPair($"vehicles: engine, {what}, bodies made ahead", engine[0], $"vehicles: bare Jitter2, {what}", engine[2]);
+            Measure.PrintPair($"vehicles: engine, {what}, bodies made as they join", engine[1], $"vehicles: bare Jitter2, {what}", engine[2]);
+            joiningHost.Dispose();
+
             string[] names = ["as it is", "1024 bodies reserved", "bodies 4 KB apart"];
             BareTwin[] twins = [new BareTwin(host), new BareTwin(host, reserveBodies: 1024), new BareTwin(host, spreadBytes: 4096)];
             var results = Measure.Compare([twins[0].Step, twins[1].Step, twins[2].Step], count >= 1000 ? 300 : 1000, blockSize: 25);
@@ -236,13 +255,16 @@ public static class VehicleBench
     // Seconds to run for, from LONGHAUL_PROFILE_SECONDS (20 when unset).
     static readonly double ProfileSeconds = double.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_PROFILE_SECONDS"), out double s) ? s : 20;
 
+    // Bare trucks rather than 50 full rigs, from LONGHAUL_PROFILE_TRUCKS (rigs when unset).
+    static readonly int ProfileTrucks = int.TryParse(Environment.GetEnvironmentVariable("LONGHAUL_PROFILE_TRUCKS"), out int t) ? t : 0;
+
     /// <summary>
-    /// 50 full rigs under way for a while on one side alone (<c>vehicles-profile</c>, <c>vehicles-profile-bare</c>), for
+    /// 50 full rigs (or LONGHAUL_PROFILE_TRUCKS trucks) under way for a while on one side alone (<c>vehicles-profile</c>, <c>vehicles-profile-bare</c>), for
     /// a sampling profiler attached from outside (perf, with the runtime's perf map on and its write-xor-execute off).
     /// </summary>
     public static void Profile(bool bareSide)
     {
-        var (engineStep, _, host) = EngineStep(50, fullRigs: true);
+        var (engineStep, _, host) = ProfileTrucks > 0 ? EngineStep(ProfileTrucks, fullRigs: false) : EngineStep(50, fullRigs: true);
         var bare = new BareTwin(host);
         Action step = bareSide ? bare.Step : engineStep;
         var clock = Stopwatch.StartNew();
@@ -252,7 +274,7 @@ public static class VehicleBench
             step();
             steps++;
         }
-        Console.WriteLine($"vehicles profile ({(bareSide ? "bare" : "engine")}): {steps} steps, {clock.Elapsed.TotalMilliseconds / steps:F4} ms a step");
+        Console.WriteLine($"vehicles profile ({(bareSide ? "bare" : "engine")}, {(ProfileTrucks > 0 ? $"{ProfileTrucks} trucks" : "50 full rigs")}): {steps} steps, {clock.Elapsed.TotalMilliseconds / steps:F4} ms a step");
         host.Dispose();
     }
 
@@ -275,7 +297,8 @@ public static class VehicleBench
         return new Vector3((i % perRow - perRow / 2) * 30f, 0f, -900f + i / perRow * spacing);
     }
 
-    static (Action Step, List<VehicleController> Trucks, HeadlessHost Host) EngineStep(int count, bool fullRigs)
+    /// <param name="bodiesAhead">Jitter2 bodies the engine's world makes side by side ahead; its own number when null.</param>
+    static (Action Step, List<VehicleController> Trucks, HeadlessHost Host) EngineStep(int count, bool fullRigs, int? bodiesAhead = null)
     {
         var rigs = new List<Rig>();
         var host = new HeadlessHost(scenes => scenes.Register("Bench", b =>
@@ -287,6 +310,7 @@ public static class VehicleBench
                     fullRigs ? GarageCatalogue.Cargos[0] : null, droppable: true, StartOf(i, count, fullRigs ? 60f : 40f), 0f));
             }
         }));
+        if (bodiesAhead is int ahead) host.Runtime.Physics.BodiesAhead = ahead;
         host.Start();
         // Behaviours take part in physics steps from their first frame on: a second of frames sets the rigs on their springs.
         host.RunFor(1f, fps: 1f / PhysicsWorld.FixedStep);

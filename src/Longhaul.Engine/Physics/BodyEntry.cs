@@ -1,14 +1,28 @@
 using Jitter2.LinearMath;
+using Longhaul.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
-/// <summary>The world's bookkeeping for a rigid body while it takes part in the simulation.</summary>
-internal sealed class BodyEntry(RigidBody body, JBody handle)
+/// <summary>
+/// The world's bookkeeping for a rigid body while it takes part in the simulation. Made ahead with its Jitter2 body
+/// (see <see cref="BodyPool"/>) and bound to the rigid body it is handed to.
+/// </summary>
+internal sealed class BodyEntry(JBody handle)
 {
-    public RigidBody Body { get; } = body;
+    /// <summary>The rigid body, from the moment the entry is handed out.</summary>
+    public RigidBody Body { get; private set; } = null!;
+
+    /// <summary>The body's transform, kept here so that the walks over every body each step go one step less far.</summary>
+    public Transform Transform { get; private set; } = null!;
 
     public JBody Handle { get; } = handle;
+
+    public void Bind(RigidBody body)
+    {
+        Body = body;
+        Transform = body.Transform;
+    }
 
     /// <summary>The colliders that make the body's shape.</summary>
     public readonly List<ColliderEntry> Colliders = [];
@@ -30,6 +44,9 @@ internal sealed class BodyEntry(RigidBody body, JBody handle)
     public JQuaternion CheckedOrientation;
 
     public bool IsResting;
+
+    /// <summary>The last step in which the body moved or had its overlaps looked for afresh, for all its colliders.</summary>
+    public long MovedStep = -1;
 
     /// <summary>Its overlaps must be looked for in the next step although it has not moved (a collider joined, say).</summary>
     public bool NeedsCheck = true;

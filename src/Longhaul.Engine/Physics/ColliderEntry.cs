@@ -32,10 +32,16 @@ internal sealed class ColliderEntry(Collider collider)
     public bool CheckQueued;
 
     /// <summary>
+    /// The last step in which a static collider moved, came in, or had its overlaps looked for afresh; a body's
+    /// colliders go by their body's (<see cref="LastMoved"/>).
+    /// </summary>
+    public long MovedStep = -1;
+
+    /// <summary>
     /// The last step in which the collider moved, came in, or had its overlaps looked for afresh. A trigger pair neither
     /// of whose colliders did so in a step still overlaps as it did, and is carried over without a test.
     /// </summary>
-    public long MovedStep = -1;
+    public long LastMoved => Body is { } body ? Math.Max(body.MovedStep, MovedStep) : MovedStep;
 
     /// <summary>Whether a behaviour of its object (or its body's object) hears trigger stays, as of <see cref="ListenVersion"/>.</summary>
     public bool HearsStays;

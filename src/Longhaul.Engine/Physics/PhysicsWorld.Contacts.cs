@@ -170,7 +170,9 @@ public sealed partial class PhysicsWorld
         }
         body.CheckedPosition = body.Handle.Position;
         body.CheckedOrientation = body.Handle.Orientation;
-        for (int c = 0; c < colliders.Count; c++) colliders[c].MovedStep = step;
+        // Its colliders moved with it: told by the body, so that this walk over every moving body each step stays out
+        // of the colliders' entries.
+        body.MovedStep = step;
     }
 
     /// <summary>A moving body's collider against the triggers that stand still around it: static zones and resting bodies' triggers.</summary>

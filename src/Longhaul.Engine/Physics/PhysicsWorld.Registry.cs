@@ -18,11 +18,13 @@ public sealed partial class PhysicsWorld
     internal void Add(RigidBody body)
     {
         if (body.Entry is not null) return;
-        var handle = World.CreateRigidBody();
+        var world = World;
+        var entry = _bodyPool!.Take(world, body);
+        entry.Slot = _bodies.Count;
+        var handle = entry.Handle;
         handle.Tag = body;
         handle.BeginCollide += _onBeginCollide;
         handle.EndCollide += _onEndCollide;
-        var entry = new BodyEntry(body, handle) { Slot = _bodies.Count };
         body.Entry = entry;
         _bodies.Add(entry);
         body.ApplySettings();

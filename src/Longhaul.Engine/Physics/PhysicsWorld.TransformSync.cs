@@ -1,3 +1,4 @@
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts the Jitter2 body where the object's transform is.</summary>
     static void PlaceBody(BodyEntry entry)
     {
-        var transform = entry.Body.Transform;
+        var transform = entry.Transform;
         var position = transform.Position;
         var rotation = transform.Rotation;
         entry.SyncedPosition = position;
@@ -65,12 +66,13 @@ public sealed partial class PhysicsWorld
         {
             var entry = _bodies[i];
             UpdateMass(entry);
-            var transform = entry.Body.Transform;
+            var transform = entry.Transform;
             var position = transform.Position;
             var rotation = transform.Rotation;
             bool moved = position != entry.SyncedPosition || rotation != entry.SyncedRotation;
             var handle = entry.Handle;
-            if (!entry.Body.IsKinematic)
+            // The body's own kind, read from Jitter2's packed data rather than from the component far away in memory.
+            if (handle.MotionType != MotionType.Kinematic)
             {
                 // Game code placed the object: the body goes there, keeping its velocity. The pushes of where it
                 // stood (a vehicle's suspension, say) stay behind: applied at the new place they threw a truck put
@@ -154,10 +156,10 @@ public sealed partial class PhysicsWorld
         {
             var entry = _bodies[i];
             var handle = entry.Handle;
-            if (entry.Body.IsKinematic || !handle.IsActive) continue;
+            if (handle.MotionType == MotionType.Kinematic || !handle.IsActive) continue;
             var rotation = handle.Orientation.ToNumerics();
             var position = handle.Position.ToNumerics() - Vector3.Transform(entry.CentreOfMass, rotation);
-            var transform = entry.Body.Transform;
+            var transform = entry.Transform;
             transform.SetPose(position, rotation);
             // Read back, so that rounding in the transform is not taken for game code moving the object.
             entry.SyncedPosition = transform.Position;

@@ -27,8 +27,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Standard gravity straight down: the world's default.</summary>
     public static readonly Vector3 StandardGravity = new(0f, -StandardGravityAcceleration, 0f);
 
+    // Room for this many bodies to leave the world at once: a town's traffic with its trailers and people.
+    const int ReservedBodies = 1024;
+
     readonly Logger _log;
     World? _world;
+    BodyPool? _bodyPool;
     Vector3 _gravity = StandardGravity;
     double _accumulator;
 
@@ -67,6 +71,12 @@ public sealed partial class PhysicsWorld : IDisposable
             if (_world is not null) _world.Gravity = value.ToJitter();
         }
     }
+
+    /// <summary>
+    /// Jitter2 bodies made side by side with each new world, for the rigid bodies that join it (see <see cref="BodyPool"/>);
+    /// a town's traffic with its trailers and people. Benchmarks set none to measure what that saves.
+    /// </summary>
+    internal int BodiesAhead { get; set; } = 1024;
 
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
@@ -136,6 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _surfaces.Clear();
         _world.Dispose();
         _world = null;
+        _bodyPool = null;
 
         foreach (var collider in statics) Attach(collider);
         foreach (var body in bodies) Add(body);
@@ -175,6 +186,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggerTracker.Clear();
         _world?.Dispose();
         _world = null;
+        _bodyPool = null;
 
         static void ForgetStatic(ColliderEntry entry)
         {
@@ -197,7 +209,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = new SurfaceContactFilter(world);
         world.DynamicTree.Filter = MayEverTouch;
         // The traffic of a town with its trailers and people comes and goes; taking it away must not allocate.
-        JitterReserve.Bodies(world, 1024);
+        JitterReserve.Bodies(world, ReservedBodies);
+        _bodyPool = new BodyPool(world, BodiesAhead);
         return world;
     }
 

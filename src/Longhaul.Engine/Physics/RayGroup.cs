@@ -64,9 +64,13 @@ public sealed class RayGroup
         var found = _found;
         _gathered = _physics.QueryRayRegion(new JBoundingBox(lower.ToJitter(), upper.ToJitter()), found);
         if (_targets.Length < found.Count) _targets = new Target[Math.Max(found.Count, _targets.Length * 2)];
+        // A vehicle's rays always find its own shapes: told by the Jitter2 body they hang on, at hand in the shape,
+        // rather than through each collider and its entries, which lie elsewhere in memory.
+        var ignoreHandle = ignore?.Handle;
         int count = 0;
         for (int i = 0; i < found.Count; i++)
         {
+            if (ignoreHandle is not null && found[i] is RigidBodyShape own && own.RigidBody == ignoreHandle) continue;
             // Both kinds of shape that stand for a collider are sealed: telling them apart costs less than asking for the interface.
             var (shape, collider) = found[i] switch
             {

@@ -91,7 +91,7 @@ internal sealed class TriggerTracker
         _events.Clear();
     }
 
-    bool StoodStill(Collider collider) => collider.Entry is { } entry && entry.MovedStep != _step;
+    bool StoodStill(Collider collider) => collider.Entry is { } entry && entry.LastMoved != _step;
 
     /// <summary>Worked out again only when behaviours were added since, so a stay costs a comparison or two.</summary>
     static bool HearsStays(Collider collider, int listeners)

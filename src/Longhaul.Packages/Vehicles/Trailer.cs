@@ -190,7 +190,7 @@ public sealed class Trailer : Behaviour, ICargoCarrier
         // Air lines from the tractor: the trailer brakes with it; uncoupled, its spring brakes hold it.
         float brake = _coupled && truck is not null ? truck.BrakePressure * truck.Settings.BrakeGrip : 0f;
         bool handbrake = !_coupled || truck is null || truck.Handbrake;
-        _wheels.Step(_body, Runtime.Physics, 0f, 0f, brake, handbrake, PhysicsWorld.FixedStep);
+        _wheels.Step(_body, _body.Transform, Runtime.Physics, 0f, 0f, brake, handbrake, PhysicsWorld.FixedStep);
         if (truck is not null && (truck.Throttle > 0f || truck.Brake > 0f)) _body.WakeUp();
     }
 

@@ -23,6 +23,10 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
     WheelSet? _wheels;
     Gearbox? _gearbox;
     RigidBody? _body;
+    // The object's transform and the world, kept from creation: each step otherwise goes through the scene object for
+    // them, one more fetch from memory per truck that a thousand trucks feel.
+    Transform? _transform;
+    PhysicsWorld? _physics;
     float _throttle, _brake, _steer;
     float _steerPosition;
     float _brakePressure;
@@ -111,26 +115,31 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
 
     protected override void OnCreate()
     {
+        _transform = Transform;
+        _physics = Runtime.Physics;
         _body = VehicleBody.Find(this);
         Setup();
     }
 
     protected override void OnPhysicsStep()
     {
-        if (_body is null || _wheels is null || _gearbox is null || !_body.IsActive) return;
+        if (_body is null || _wheels is null || _gearbox is null || _transform is null || _physics is null || !_body.IsActive) return;
+        var transform = _transform;
         const float dt = PhysicsWorld.FixedStep;
         var body = _body;
         var s = _settings;
 
-        if (_stepped && BodyPlacement.WasPlaced(body))
+        if (_stepped && BodyPlacement.WasPlaced(body, transform))
         {
             Stop();
             _placements++;
         }
         _stepped = true;
 
-        var forward = Transform.Forward;
-        ForwardSpeed = Vector3.Dot(body.Velocity, forward);
+        var forward = transform.Forward;
+        // Forces wait for the step, so the velocity read here still holds for the drag below.
+        var velocity = body.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
         float kmh = MathF.Abs(ForwardSpeed) * 3.6f;
 
         // Steering turns toward the asked lock at a steady rate, and faster back to the centre.
@@ -185,9 +194,8 @@ public sealed class VehicleController : Behaviour, IVehicleController, ICargoCar
         int driven = _wheels.DrivenCount;
         float perWheel = driven > 0 ? wheelForce / driven : 0f;
 
-        _wheels.Step(body, Runtime.Physics, SteerAngle, perWheel, _brakePressure * s.BrakeGrip, Handbrake, dt);
+        _wheels.Step(body, transform, _physics, SteerAngle, perWheel, _brakePressure * s.BrakeGrip, Handbrake, dt);
 
-        var velocity = body.Velocity;
         float speed = velocity.Length();
         if (speed > 0.5f) body.AddForce(-0.5f * AirDensity * s.DragArea * speed * velocity);
         if (_throttle > 0f || _brake > 0f || _steer != 0f) body.WakeUp();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Longhaul.Engine.Core;
 using Longhaul.Engine.Physics;
 
 namespace Longhaul.Packages.Vehicles;
@@ -16,13 +18,21 @@ internal sealed class WheelSet
     // vehicle settles instead of shaking from side to side.
     const float SettleShare = 0.4f;
 
+    // One ray group for every wheel set in a world: each gathers afresh and casts at once, in turn, so the shared group
+    // stays in the processor's cache, where a thousand vehicles' own groups would each be fetched from memory each step.
+    static readonly ConditionalWeakTable<PhysicsWorld, RayGroup> s_groups = new();
+
     readonly SuspensionSettings _suspension;
     readonly float[] _supportZ;
     readonly float[] _loads;
-    readonly Vector3[] _contacts;
-    readonly Vector3[] _normals;
-    readonly Vector3[] _mounts;
+    // Each wheel's mount, contact point and road normal of this step, side by side for the same reason.
+    readonly Footing[] _footings;
     RayGroup? _rays;
+
+    struct Footing
+    {
+        public Vector3 Mount, Contact, Normal;
+    }
 
     public WheelSet(IReadOnlyList<AxleSettings> axles, float radius, SuspensionSettings suspension, bool extraSupport)
     {
@@ -38,9 +48,7 @@ internal sealed class WheelSet
         }
         _supportZ = new float[Wheels.Length + (extraSupport ? 1 : 0)];
         _loads = new float[_supportZ.Length];
-        _contacts = new Vector3[Wheels.Length];
-        _normals = new Vector3[Wheels.Length];
-        _mounts = new Vector3[Wheels.Length];
+        _footings = new Footing[Wheels.Length];
         for (int i = 0; i < Wheels.Length; i++)
         {
             _supportZ[i] = Wheels[i].Mount.Z;
@@ -87,17 +95,16 @@ internal sealed class WheelSet
     public void Stop() => DrivenSpeed = 0f;
 
     /// <summary>
-    /// One physics step of the wheels on <paramref name="body"/>. <paramref name="steerAngle"/> is the road-wheel
+    /// One physics step of the wheels on <paramref name="body"/>, whose object's transform is <paramref name="transform"/>. <paramref name="steerAngle"/> is the road-wheel
     /// angle of the steered wheels in degrees (right positive); <paramref name="drive"/> the tractive force of each
     /// driven wheel in newtons; <paramref name="brakeGrip"/> the braking force as a share of each wheel's load.
     /// </summary>
-    public void Step(RigidBody body, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
+    public void Step(RigidBody body, Transform transform, PhysicsWorld physics, float steerAngle, float drive, float brakeGrip, bool handbrake, float dt)
     {
         // The motion straight from the simulation, read once. The mounts stay placed from the transform: the body's
         // own orientation is the same pose but rounds differently, and that alone moves a long straight pull-away
         // sideways by tens of centimetres.
         if (!body.ReadMotion(out var centre, out _, out var velocity, out var angularVelocity)) return;
-        var transform = body.Transform;
         var rotation = transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -110,15 +117,16 @@ internal sealed class WheelSet
         // The rays all fall within the box round the wheels: the world is asked once what lies there.
         var lower = new Vector3(float.MaxValue);
         var upper = new Vector3(float.MinValue);
+        var place = transform.WorldMatrix;
         for (int i = 0; i < Wheels.Length; i++)
         {
-            var mount = transform.TransformPoint(Wheels[i].Mount);
+            var mount = Vector3.Transform(Wheels[i].Mount, place);
             var foot = mount - up * (travel + Wheels[i].Radius);
-            _mounts[i] = mount;
+            _footings[i].Mount = mount;
             lower = Vector3.Min(lower, Vector3.Min(mount, foot));
             upper = Vector3.Max(upper, Vector3.Max(mount, foot));
         }
-        if (_rays is null || !_rays.IsFor(physics)) _rays = new RayGroup(physics);
+        if (_rays is null || !_rays.IsFor(physics)) _rays = s_groups.GetValue(physics, static world => new RayGroup(world));
         _rays.Gather(lower, upper, ignore: body);
 
         // First every ray, so that the anti-roll bars see both sides of an axle.
@@ -127,12 +135,12 @@ internal sealed class WheelSet
         {
             var wheel = Wheels[i];
             wheel.SteerAngle = wheel.Steered ? steerAngle : 0f;
-            if (_rays.RayCast(_mounts[i], -up, travel + wheel.Radius, out var hit))
+            if (_rays.RayCast(_footings[i].Mount, -up, travel + wheel.Radius, out var hit))
             {
                 wheel.Grounded = true;
                 wheel.Compression = travel + wheel.Radius - hit.Distance;
-                _contacts[i] = hit.Point;
-                _normals[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+                _footings[i].Contact = hit.Point;
+                _footings[i].Normal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 grounded++;
             }
             else
@@ -156,9 +164,10 @@ internal sealed class WheelSet
         {
             var wheel = Wheels[i];
             if (!wheel.Grounded) continue;
-            var contact = _contacts[i];
-            var normal = _normals[i];
-            var mount = _mounts[i];
+            ref readonly var footing = ref _footings[i];
+            var contact = footing.Contact;
+            var normal = footing.Normal;
+            var mount = footing.Mount;
             var pointVelocity = velocity + Vector3.Cross(angularVelocity, contact - centre);
 
             // Spring and damper along the suspension; the road only ever pushes.
