@@ -32,6 +32,7 @@ public sealed class Runtime
     int _buildDepth;
     bool _hasDestroyedEntries;
     bool _quitRequested;
+    PhysicsWorld? _physics;
 
     public Runtime(RuntimeOptions options)
     {
@@ -47,7 +48,6 @@ public sealed class Runtime
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
         Ui = new UiSystem(this);
-        Physics = new PhysicsWorld(Log);
         Rendering = new RenderSettings(Log, MovedTransforms);
         Audio = new AudioSystem(Time, Log);
     }
@@ -77,7 +77,8 @@ public sealed class Runtime
 
     public RandomSource Random { get; }
 
-    public PhysicsWorld Physics { get; }
+    /// <summary>Made on first use: a desktop start draws its first picture before the physics engine is loaded at all.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(Log);
 
     public IUrlOpener Urls { get; }
 
