@@ -33,6 +33,7 @@ public sealed class Runtime
     bool _hasDestroyedEntries;
     bool _quitRequested;
     PhysicsWorld? _physics;
+    InputBindings? _bindings;
 
     public Runtime(RuntimeOptions options)
     {
@@ -40,7 +41,6 @@ public sealed class Runtime
         Log = options.Log;
         Notices = new Notices(Time);
         Prefs = new PreferenceStore(options.StoreFolder, Log, Notices);
-        Bindings = new InputBindings(Prefs, Log);
         Random = new RandomSource(options.RandomSeed);
         Urls = options.UrlOpener ?? new SystemUrlOpener(Log);
         RethrowCallbackErrors = options.RethrowCallbackErrors;
@@ -70,8 +70,11 @@ public sealed class Runtime
 
     public PreferenceStore Prefs { get; }
 
-    /// <summary>The player's controls: which keys and gamepad controls do what, and the steering settings.</summary>
-    public InputBindings Bindings { get; }
+    /// <summary>
+    /// The player's controls: which keys and gamepad controls do what, and the steering settings. Read from the
+    /// preferences on first use, after the window's first picture.
+    /// </summary>
+    public InputBindings Bindings => _bindings ??= new InputBindings(Prefs, Log);
 
     public Logger Log { get; }
 
