@@ -19,13 +19,14 @@ public static class LaunchBench
     const string FirstFrameLine = "First frame on screen";
     const string SceneFrameLine = "First scene frame on screen";
 
+    /// <summary>
+    /// True in the bare twin's process: this program started again by <see cref="Run"/>. The program's entry checks it
+    /// before anything else and calls <see cref="BareWindow"/>, so the twin does no benchmark set-up of its own.
+    /// </summary>
+    public static bool IsBareWindowProcess => Environment.GetEnvironmentVariable(BareVariable) == "1";
+
     public static void Run()
     {
-        if (Environment.GetEnvironmentVariable(BareVariable) == "1")
-        {
-            BareWindow();
-            return;
-        }
         if (DisplayProbe.WhyNoDisplay() is string why)
         {
             Console.WriteLine($"launch: skipped, {why}");
@@ -123,7 +124,7 @@ public static class LaunchBench
     }
 
     /// <summary>The twin: what raylib alone needs for a first frame in a window opened as the game opens its own.</summary>
-    static void BareWindow()
+    public static void BareWindow()
     {
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint);

@@ -2,6 +2,13 @@ using Longhaul.Bench;
 
 // Whole-frame benchmarks: dotnet run -c Release --project bench/Longhaul.Bench -- [--quick] [<name>...]
 // No name runs every one; --quick (CI) runs each briefly, to show that it still runs, not to measure.
+// The launch benchmark's bare window is this program started again: it opens its window before anything else here.
+if (LaunchBench.IsBareWindowProcess)
+{
+    LaunchBench.BareWindow();
+    return 0;
+}
+
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,

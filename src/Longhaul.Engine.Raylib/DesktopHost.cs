@@ -64,9 +64,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
         }
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        WindowIcon.Apply();
         keeper.Restore();
-        SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
 
         var renderer = new RaylibRenderer(runtime.Log) { SmoothEdges = _options.Multisampling };
         RaylibAudio? audio = null;
@@ -78,8 +76,12 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions? options = null)
                 painter = new Ui.UiPainter(fonts.Regular, fonts.Bold, renderer.Textures);
                 painter.Load();
             }
-            // The logo is on screen from the first frame; the shaders, the audio and the garage are made behind it.
+            // The logo is on screen from the first frame; the icon, the shaders, the audio and the garage are made behind it.
             DrawLaunchScreen(painter);
+            // Capped only from here: raylib would otherwise hold the launch frame back to a whole frame's time after
+            // the window opened.
+            SetTargetFPS(_options.UnlimitedFrameRate ? 0 : FrameCap.ForRefreshRate(GetMonitorRefreshRate(GetCurrentMonitor())));
+            WindowIcon.Apply();
             renderer.Load();
             if (painter is not null)
             {

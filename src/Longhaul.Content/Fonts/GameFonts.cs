@@ -11,8 +11,9 @@ public static class GameFonts
     {
         using var stream = typeof(GameFonts).Assembly.GetManifestResourceStream(name)
             ?? throw new InvalidOperationException($"Font resource '{name}' is missing from the build.");
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        // Read once at its known length: the launch waits for both faces before its first frame.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 }

@@ -55,9 +55,33 @@ internal sealed class FontCache(byte[] regular, byte[] bold)
         _fonts.Clear();
     }
 
-    Rl.Font Load(byte[] data, int pixelSize, Logger log, out bool owned)
+    /// <summary>
+    /// A face with only the characters of <paramref name="text"/>, outside the cache: for a picture drawn once, such
+    /// as the launch screen on the window's first frame, where rasterising a handful of glyphs instead of the full
+    /// set at a large size takes a fraction of the time. The glyphs are the cache's own, pixel for pixel. The caller
+    /// unloads it (<see cref="Release"/>) once the frame that draws it has ended.
+    /// </summary>
+    public Rl.Font LoadForText(string text, bool isBold, int pixelSize, Logger log, out bool owned)
     {
-        var font = data.Length > 0 ? LoadFontFromMemory(".ttf", data, pixelSize, s_codepoints, s_codepoints.Length) : default;
+        pixelSize = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        var distinct = new SortedSet<int>();
+        foreach (var rune in text.EnumerateRunes()) distinct.Add(rune.Value);
+        var codepoints = new int[distinct.Count];
+        distinct.CopyTo(codepoints);
+        return Load(isBold ? bold : regular, pixelSize, codepoints, log, out owned);
+    }
+
+    /// <summary>Unloads a face from <see cref="LoadForText"/>.</summary>
+    public static void Release(Rl.Font font, bool owned)
+    {
+        if (owned) UnloadFont(font);
+    }
+
+    Rl.Font Load(byte[] data, int pixelSize, Logger log, out bool owned) => Load(data, pixelSize, s_codepoints, log, out owned);
+
+    Rl.Font Load(byte[] data, int pixelSize, int[] codepoints, Logger log, out bool owned)
+    {
+        var font = data.Length > 0 && codepoints.Length > 0 ? LoadFontFromMemory(".ttf", data, pixelSize, codepoints, codepoints.Length) : default;
         if (IsFontValid(font) && font.Texture.Id != 0)
         {
             SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);

@@ -23,6 +23,8 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
     const int CornerSegments = 8;
 
     readonly FontCache _fonts = new(regularFont, boldFont);
+    // The launch screen's faces, held until the frame that drew them has ended.
+    readonly List<(Rl.Font Font, bool Owned)> _launchFonts = [];
     NoticePainter? _notices;
     readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
     bool _loaded;
@@ -36,6 +38,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
 
     public void Unload()
     {
+        ReleaseLaunchFonts();
         if (_loaded) _fonts.Clear();
         _loaded = false;
     }
@@ -48,6 +51,7 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
             _reportedNotLoaded = true;
             return;
         }
+        if (_launchFonts.Count > 0) ReleaseLaunchFonts();
         var ui = runtime.Ui;
         ui.Refresh();
         _fonts.BeginFrame();
@@ -91,28 +95,39 @@ public sealed class UiPainter(byte[] regularFont, byte[] boldFont, ITextureResol
         DrawTextEx(font, text, position, pixelSize, 0f, Rl.Color.White);
     }
 
-    /// <summary>The launch screen's picture over the whole window, scaled as the UI is.</summary>
+    /// <summary>
+    /// The launch screen's picture over the whole window, scaled as the UI is. Its texts are set in faces holding only
+    /// their own characters, so the first frame does not wait for whole fonts; they are let go at the next
+    /// <see cref="Draw"/> or <see cref="Unload"/>.
+    /// </summary>
     public void DrawLaunchScreen(LaunchScreen look, Logger log)
     {
         if (!_loaded) return;
         float width = GetScreenWidth(), height = GetScreenHeight();
         float scale = MathF.Min(width / UiSystem.ReferenceResolution.X, height / UiSystem.ReferenceResolution.Y);
         Vector2 centre = new(width * 0.5f, height * 0.5f);
-        DrawCentredText(look.Title, true, look.TitleSize * scale, centre + new Vector2(0f, look.TitleOffset * scale), look.TitleColour, log);
-        DrawCentredText(look.Tagline, false, look.TaglineSize * scale, centre + new Vector2(0f, look.TaglineOffset * scale), look.TaglineColour, log);
+        DrawLaunchText(look.Title, true, look.TitleSize * scale, centre + new Vector2(0f, look.TitleOffset * scale), look.TitleColour, log);
+        DrawLaunchText(look.Tagline, false, look.TaglineSize * scale, centre + new Vector2(0f, look.TaglineOffset * scale), look.TaglineColour, log);
         float stripeWidth = look.StripeWidth * scale, stripeHeight = look.StripeHeight * scale;
         var stripe = new ScreenRect(centre.X - stripeWidth * 0.5f, centre.Y + look.StripeOffset * scale - stripeHeight * 0.5f, stripeWidth, stripeHeight);
         DrawBox(stripe, stripeHeight * 0.5f, look.StripeColour);
     }
 
-    void DrawCentredText(string text, bool bold, float size, Vector2 centre, Colour colour, Logger log)
+    void DrawLaunchText(string text, bool bold, float size, Vector2 centre, Colour colour, Logger log)
     {
         if (text.Length == 0) return;
         int pixelSize = Math.Clamp((int)MathF.Round(size), FontCache.MinPixelSize, FontCache.MaxPixelSize);
-        var font = _fonts.Get(bold, pixelSize, log);
+        var font = _fonts.LoadForText(text, bold, pixelSize, log, out bool owned);
+        _launchFonts.Add((font, owned));
         Vector2 extent = MeasureTextEx(font, text, pixelSize, 0f);
         var position = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - pixelSize * 0.5f));
         DrawTextEx(font, text, position, pixelSize, 0f, ToRaylib(colour));
+    }
+
+    void ReleaseLaunchFonts()
+    {
+        foreach (var (font, owned) in _launchFonts) FontCache.Release(font, owned);
+        _launchFonts.Clear();
     }
 
     void DrawButton(UiButton button, ScreenRect rect, float scale)

@@ -32,6 +32,8 @@ public sealed class Runtime
     int _buildDepth;
     bool _hasDestroyedEntries;
     bool _quitRequested;
+    PhysicsWorld? _physics;
+    InputBindings? _bindings;
 
     public Runtime(RuntimeOptions options)
     {
@@ -39,7 +41,6 @@ public sealed class Runtime
         Log = options.Log;
         Notices = new Notices(Time);
         Prefs = new PreferenceStore(options.StoreFolder, Log, Notices);
-        Bindings = new InputBindings(Prefs, Log);
         Random = new RandomSource(options.RandomSeed);
         Urls = options.UrlOpener ?? new SystemUrlOpener(Log);
         RethrowCallbackErrors = options.RethrowCallbackErrors;
@@ -47,7 +48,6 @@ public sealed class Runtime
         Sequences = new SequenceScheduler(this);
         Calls = new DelayedCallQueue(this);
         Ui = new UiSystem(this);
-        Physics = new PhysicsWorld(Log);
         Rendering = new RenderSettings(Log, MovedTransforms);
         Audio = new AudioSystem(Time, Log);
     }
@@ -70,14 +70,18 @@ public sealed class Runtime
 
     public PreferenceStore Prefs { get; }
 
-    /// <summary>The player's controls: which keys and gamepad controls do what, and the steering settings.</summary>
-    public InputBindings Bindings { get; }
+    /// <summary>
+    /// The player's controls: which keys and gamepad controls do what, and the steering settings. Read from the
+    /// preferences on first use, after the window's first picture.
+    /// </summary>
+    public InputBindings Bindings => _bindings ??= new InputBindings(Prefs, Log);
 
     public Logger Log { get; }
 
     public RandomSource Random { get; }
 
-    public PhysicsWorld Physics { get; }
+    /// <summary>Made on first use: a desktop start draws its first picture before the physics engine is loaded at all.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(Log);
 
     public IUrlOpener Urls { get; }
 

@@ -8,7 +8,8 @@ namespace Longhaul.Engine.Storage;
 /// The saved preferences: 32-bit integers and strings under string keys, the two kinds kept apart.
 /// A change is written at the end of the frame that made it, to a new file that is flushed to disk and then
 /// renamed over the old one, so a crash loses at most that frame and never leaves a half-written file.
-/// A file read back whole at start is also kept as the last good copy (<see cref="BackupSuffix"/>). A file that
+/// A file read back whole at start is also kept as the last good copy (<see cref="BackupSuffix"/>), written at the end
+/// of the first frame, before any save: its two flushes to disk need not hold up the window's first picture. A file that
 /// cannot be read is kept aside under a new name and the last good copy is restored; only without one does the
 /// game start as on a first run. When saving fails the store tries again less and less often, and the player is
 /// told once that this run's progress may not be kept.
@@ -41,6 +42,8 @@ public sealed class PreferenceStore
     readonly Logger _log;
     readonly Notices? _notices;
     readonly string? _target;
+    // The file as read whole at start, until it is kept as the last good copy.
+    byte[]? _pendingBackup;
     int _failedSaves;
     double _nextAttemptAt;
     bool _toldNotSaved;
@@ -103,6 +106,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void SaveIfDue(double realSeconds)
     {
+        if (_pendingBackup is not null) KeepPendingBackup();
         if (!HasUnsavedChanges || _target is null || IsSavingOff || realSeconds < _nextAttemptAt) return;
         TrySave(realSeconds);
     }
@@ -110,6 +114,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the file now if anything changed, whatever the retry wait (hosts call it when the game closes).</summary>
     public void SaveIfChanged()
     {
+        if (_pendingBackup is not null) KeepPendingBackup();
         if (!HasUnsavedChanges || _target is null || IsSavingOff) return;
         TrySave(_nextAttemptAt);
     }
@@ -155,7 +160,7 @@ public sealed class PreferenceStore
                 try
                 {
                     Apply(PreferenceFile.Parse(content));
-                    RefreshBackup(path, content);
+                    _pendingBackup = content;
                     return;
                 }
                 catch (FormatException e)
@@ -208,9 +213,12 @@ public sealed class PreferenceStore
         }
     }
 
-    // Only a file that has just read back whole becomes the last good copy.
-    void RefreshBackup(string path, byte[] content)
+    // Only a file that has just read back whole becomes the last good copy, before any save writes over it.
+    void KeepPendingBackup()
     {
+        byte[] content = _pendingBackup!;
+        _pendingBackup = null;
+        string path = _target!;
         try
         {
             StoreFiles.WriteReplacing(path + BackupSuffix, content);

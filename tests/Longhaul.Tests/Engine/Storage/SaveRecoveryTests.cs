@@ -42,9 +42,10 @@ public class SaveRecoveryTests
         File.WriteAllText(file, GoodSave);
         using (var first = new HeadlessHost(storeFolder: folder.Path))
         {
-            Assert.Equal(GoodSave, File.ReadAllText(file + PreferenceStore.BackupSuffix));
             first.Runtime.Prefs.SetInt("TotalMoney", 5000);
             first.RunFrame();
+            // Kept at the end of the first frame, before that frame's save writes over the file.
+            Assert.Equal(GoodSave, File.ReadAllText(file + PreferenceStore.BackupSuffix));
         }
         // The copy is the generation that read back whole at start, not one written since.
         Assert.Equal(GoodSave, File.ReadAllText(file + PreferenceStore.BackupSuffix));
