@@ -24,8 +24,6 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         public long LastUsed;
     }
 
-    readonly List<Texture> _idle = [];
-
     /// <summary>The renderer's frame number, stamped on every texture used.</summary>
     public long Frame { get; set; }
 
@@ -49,19 +47,15 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
     /// <summary>Lets go of textures not used in the last <paramref name="idleFrames"/> frames (those of scenes gone).</summary>
     public void Sweep(long idleFrames)
     {
+        // Removed as it is walked (a Dictionary allows it), so that a sweep allocates nothing.
         foreach (var (texture, entry) in _entries)
         {
-            if (Frame - entry.LastUsed > idleFrames) _idle.Add(texture);
-        }
-        foreach (var texture in _idle)
-        {
-            var entry = _entries[texture];
+            if (Frame - entry.LastUsed <= idleFrames) continue;
             _entries.Remove(texture);
             if (entry.Failed) continue;
             if (entry.IsTarget) UnloadRenderTexture(entry.Target);
             else UnloadTexture(entry.Texture);
         }
-        _idle.Clear();
     }
 
     public void UnloadAll()
