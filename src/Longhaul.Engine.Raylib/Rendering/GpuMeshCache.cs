@@ -47,6 +47,12 @@ public sealed class GpuMeshCache
         return entry.Gpu;
     }
 
+    /// <summary>Counts a mesh already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
+    public void Touch(Mesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry)) entry.LastUsed = Frame;
+    }
+
     /// <summary>Lets go of a mesh the game will not draw again (a scene's generated terrain, say).</summary>
     public void Forget(Mesh mesh)
     {

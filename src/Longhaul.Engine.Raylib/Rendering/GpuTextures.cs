@@ -44,6 +44,12 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         return entry.IsTarget && !entry.Failed;
     }
 
+    /// <summary>Counts a texture already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
+    public void Touch(Texture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry)) entry.LastUsed = Frame;
+    }
+
     /// <summary>Lets go of textures not used in the last <paramref name="idleFrames"/> frames (those of scenes gone).</summary>
     public void Sweep(long idleFrames)
     {
