@@ -1,15 +1,22 @@
 using System.Diagnostics;
 using System.Numerics;
+using Longhaul.Content.Fonts;
 using Longhaul.Content.Scenes;
 using Longhaul.Content.World;
 using Longhaul.Engine.Core;
 using Longhaul.Engine.Hosting;
 using Longhaul.Engine.Input;
+using Longhaul.Engine.Logging;
+using Longhaul.Engine.Raylib;
+using Longhaul.Engine.Raylib.Rendering;
+using Longhaul.Engine.Raylib.Ui;
 using Longhaul.Engine.UI;
 using Longhaul.Game.Driving;
 using Longhaul.Game.Menu;
 using Longhaul.Game.State;
 using Longhaul.Packages.Vehicles;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Longhaul.Bench;
 
@@ -24,47 +31,8 @@ public static class DrivingBench
 
     public static void Run()
     {
-        RunState.Reset();
-        MainUI.TruckShowing = Truck;
-        MainUI.TrailerShowing = 1;
         using var host = new HeadlessHost(GameScenes.Register);
-        var watch = Stopwatch.StartNew();
-        host.Start(GameScenes.Playground);
-        Console.WriteLine($"{"driving: building Playground",-48} {watch.Elapsed.TotalMilliseconds,8:F1} ms");
-        host.RunFor(1f);
-        var play = host.Find<PlayHandler>()!;
-
-        // Choosing a route through the pointer, up to the running drive: every frame timed.
-        host.Click(Button(host, $"Location{Location}"));
-        host.RunFor(0.5f);
-        var route = Button(host, $"Route{Route}");
-        host.Input.Click(host.CenterOf(route));
-        double worst = 0;
-        int frames = 0;
-        while (!play.IsDriveRunning && frames < 600)
-        {
-            watch.Restart();
-            host.RunFrame();
-            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
-            frames++;
-        }
-        Console.WriteLine($"{"driving: route choice to the running drive",-48} worst frame {worst,6:F1} ms over {frames} frames");
-
-        var map = MapLoader.LoadPlayground();
-        var path = map.Locations[Location].Routes[Route].Path;
-        var truck = play.TruckLevels[Truck].Get<VehicleController>()!;
-        var start = play.TruckStartingPos.GetChild(Location).GetChild(0);
-        var driver = new KeyDriver(host.Input, truck, path, start);
-        for (int i = 0; i < 3000 && !play.HasJobEnded; i++)
-        {
-            driver.Steer();
-            host.RunFrame();
-        }
-        if (play.HasJobEnded)
-        {
-            Console.WriteLine($"  the rig left the road at {truck.Transform.Position}, path point {driver.Next}; no steady drive to measure");
-            return;
-        }
+        if (StartDrive(host, "driving") is not var (play, truck, driver, path)) return;
 
         SceneObject hud = Named(host, "DrivingHud"), minimap = play.MinimapView.Owner, line = play.MinimapRoute.Owner;
         void Screen(bool on)
@@ -83,6 +51,170 @@ public static class DrivingBench
         ], samples: 3000);
         Measure.PrintPair("drive: Playground frame, HUD and minimap", results[0], "drive: the same frame, HUD and minimap off", results[1]);
         Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
+    }
+
+    /// <summary>
+    /// The same steady drive drawn in a 1280x720 window, as the game draws it (the 3D, the minimap camera and the UI
+    /// over them), at quality 4 and 0 in alternating blocks: the time of a whole frame, and how many frames allocated
+    /// anything and the most one did, since a mean of bytes per frame hides a rare one. Needs a display.
+    /// </summary>
+    public static void InWindow()
+    {
+        if (DisplayProbe.WhyNoDisplay() is string why)
+        {
+            Console.WriteLine($"driving-window: skipped, {why}");
+            return;
+        }
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        // The game's own window flags: the window is not multisampled; quality 4 smooths edges off screen.
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        InitWindow(1280, 720, "Longhaul driving bench");
+        SetTargetFPS(0);
+        var log = new Logger(new ConsoleLogSink());
+        var renderer = new RaylibRenderer(log);
+        var painter = new UiPainter(GameFonts.Regular, GameFonts.Bold, renderer.Textures);
+        painter.Load();
+        renderer.Load();
+        renderer.DrawOverlay = painter.Draw;
+        using (var host = new HeadlessHost(GameScenes.Register, renderer: renderer))
+        {
+            if (StartDrive(host, "driving-window") is var (play, truck, driver, path))
+            {
+                int[] levels = [4, 0];
+                var cases = new Action[levels.Length];
+                var setUps = new Action[levels.Length];
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    int level = levels[i];
+                    setUps[i] = () => host.Runtime.Rendering.QualityLevel = level;
+                    cases[i] = () => { driver.Steer(); host.RunFrame(); };
+                }
+                driver.ResetSpeed();
+                var results = Measure.Compare(cases, samples: 1200, blockSize: 50, setUps: setUps);
+                for (int i = 0; i < levels.Length; i++) Measure.Print($"driving-window: Playground frame, quality {levels[i]}", results[i]);
+
+                // Then frame by frame, the code long since warmed up: how many frames allocated at all, and the most one did.
+                var allocating = new int[levels.Length];
+                var most = new long[levels.Length];
+                var parts = new PartBytes[levels.Length];
+                for (int i = 0; i < levels.Length; i++) parts[i] = new PartBytes();
+                int counted = Measure.Quick ? 100 : 1200;
+                for (int done = 0; done < counted; done += 50)
+                {
+                    for (int i = 0; i < levels.Length; i++)
+                    {
+                        setUps[i]();
+                        host.Loop.Watch = parts[i];
+                        for (int f = 0; f < 50; f++)
+                        {
+                            driver.Steer();
+                            long before = GC.GetAllocatedBytesForCurrentThread();
+                            host.RunFrame();
+                            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                            if (bytes == 0) continue;
+                            allocating[i]++;
+                            most[i] = Math.Max(most[i], bytes);
+                        }
+                    }
+                }
+                host.Loop.Watch = null;
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted} frames allocated, the most {most[i]} B; by part: {parts[i]}");
+                }
+                Console.WriteLine($"driving-window: q0 / q4 frame time = {results[1].MedianMs / results[0].MedianMs:F2}");
+                Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
+            }
+        }
+        painter.Unload();
+        renderer.Unload();
+        CloseWindow();
+    }
+
+    /// <summary>In how many frames each part of the frame allocated, and the most it did in one; allocates nothing itself.</summary>
+    sealed class PartBytes : IFrameWatch
+    {
+        static readonly FramePart[] Parts = Enum.GetValues<FramePart>();
+        readonly int[] _frames = new int[Parts.Length];
+        readonly long[] _most = new long[Parts.Length];
+        readonly long[] _inFrame = new long[Parts.Length];
+        long _at;
+
+        public void FrameStarted()
+        {
+            Array.Clear(_inFrame);
+            _at = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void PartEnded(FramePart part)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            _inFrame[(int)part] += now - _at;
+            _at = now;
+            if (part != FramePart.EndOfFrame) return;
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                if (_inFrame[p] == 0) continue;
+                _frames[p]++;
+                _most[p] = Math.Max(_most[p], _inFrame[p]);
+            }
+        }
+
+        public override string ToString()
+        {
+            var parts = new List<string>();
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                if (_frames[p] > 0) parts.Add($"{Parts[p]} {_frames[p]} frames (most {_most[p]} B)");
+            }
+            return parts.Count == 0 ? "none" : string.Join(", ", parts);
+        }
+    }
+
+    /// <summary>"Playground" from the garage to the rig under way on the first stretch of its route; null when it left the road.</summary>
+    static (PlayHandler Play, VehicleController Truck, KeyDriver Driver, IReadOnlyList<Vector3> Path)? StartDrive(HeadlessHost host, string label)
+    {
+        RunState.Reset();
+        MainUI.TruckShowing = Truck;
+        MainUI.TrailerShowing = 1;
+        var watch = Stopwatch.StartNew();
+        host.Start(GameScenes.Playground);
+        Console.WriteLine($"{label + ": building Playground",-48} {watch.Elapsed.TotalMilliseconds,8:F1} ms");
+        host.RunFor(1f);
+        var play = host.Find<PlayHandler>()!;
+
+        // Choosing a route through the pointer, up to the running drive: every frame timed.
+        host.Click(Button(host, $"Location{Location}"));
+        host.RunFor(0.5f);
+        var route = Button(host, $"Route{Route}");
+        host.Input.Click(host.CenterOf(route));
+        double worst = 0;
+        int frames = 0;
+        while (!play.IsDriveRunning && frames < 600)
+        {
+            watch.Restart();
+            host.RunFrame();
+            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+        Console.WriteLine($"{label + ": route choice to the running drive",-48} worst frame {worst,6:F1} ms over {frames} frames");
+
+        var map = MapLoader.LoadPlayground();
+        var path = map.Locations[Location].Routes[Route].Path;
+        var truck = play.TruckLevels[Truck].Get<VehicleController>()!;
+        var start = play.TruckStartingPos.GetChild(Location).GetChild(0);
+        var driver = new KeyDriver(host.Input, truck, path, start);
+        for (int i = 0; i < 3000 && !play.HasJobEnded; i++)
+        {
+            driver.Steer();
+            host.RunFrame();
+        }
+        if (play.HasJobEnded)
+        {
+            Console.WriteLine($"  the rig left the road at {truck.Transform.Position}, path point {driver.Next}; no steady drive to measure");
+            return null;
+        }
+        return (play, truck, driver, path);
     }
 
     static UiButton Button(HeadlessHost host, string name) => Named(host, name).Get<UiButton>()!;

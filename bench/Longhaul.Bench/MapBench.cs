@@ -311,14 +311,17 @@ public static class MapBench
         Rl.RenderTexture2D _scene;
         bool _hasScene, _smoothEdges;
         readonly MultisampleTarget _multisample;
+        readonly GpuMeshCache _ownMeshes = new();
 
         public PlainLoop(GpuMeshCache meshes, RenderSettings settings, MultisampleTarget multisample)
         {
             _meshes = meshes;
             _multisample = multisample;
             _settings = settings;
+            // The dome is this loop's alone: the engine never draws it, so in the engine's cache it would be let go
+            // as unused after ten seconds, and the loop would go on drawing a freed mesh.
             var dome = MeshBuilder.Sphere(1f, 16, 32);
-            _dome = meshes.Get(dome);
+            _dome = _ownMeshes.Get(dome);
             _domeTriangles = dome.TriangleCount;
             _shader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
             _skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -457,6 +460,7 @@ public static class MapBench
         {
             if (_hasScene) UnloadRenderTexture(_scene);
             UnloadRenderTexture(_map);
+            _ownMeshes.UnloadAll();
             UnloadShader(_shader);
             UnloadShader(_skyShader);
         }

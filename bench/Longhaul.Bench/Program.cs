@@ -28,6 +28,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["launch"] = LaunchBench.Run,
     ["roads"] = RoadsBench.Run,
     ["driving"] = DrivingBench.Run,
+    ["driving-window"] = DrivingBench.InWindow,
     ["zones"] = ZoneBench.Run,
     ["junctions"] = JunctionBench.Run,
     ["map"] = MapBench.Run,

@@ -190,6 +190,7 @@ public static class RenderBench
         readonly float _eyeFar, _mapFar;
         readonly int _texTransform;
         readonly MultisampleTarget _multisample;
+        readonly GpuMeshCache _ownMeshes = new();
 
         sealed class View
         {
@@ -205,8 +206,10 @@ public static class RenderBench
             _eyeView = MakeView(eyeSet, meshes);
             _mapView = MakeView(mapSet, meshes);
             _multisample = multisample;
+            // The dome is this loop's alone: the engine never draws it, so in the engine's cache it would be let go
+            // as unused after ten seconds, and the loop would go on drawing a freed mesh.
             var dome = MeshBuilder.Sphere(1f, 16, 32);
-            _dome = meshes.Get(dome);
+            _dome = _ownMeshes.Get(dome);
             _domeTriangles = dome.TriangleCount;
 
             _shader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -312,6 +315,7 @@ public static class RenderBench
         public void Unload()
         {
             UnloadRenderTexture(_map);
+            _ownMeshes.UnloadAll();
             UnloadShader(_shader);
             UnloadShader(_skyShader);
         }

@@ -20,8 +20,6 @@ public sealed class GpuMeshCache
         public long LastUsed;
     }
 
-    readonly List<Mesh> _idle = [];
-
     /// <summary>The renderer's frame number, stamped on every mesh it draws.</summary>
     public long Frame { get; set; }
 
@@ -49,6 +47,12 @@ public sealed class GpuMeshCache
         return entry.Gpu;
     }
 
+    /// <summary>Counts a mesh already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
+    public void Touch(Mesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var entry)) entry.LastUsed = Frame;
+    }
+
     /// <summary>Lets go of a mesh the game will not draw again (a scene's generated terrain, say).</summary>
     public void Forget(Mesh mesh)
     {
@@ -58,12 +62,14 @@ public sealed class GpuMeshCache
     /// <summary>Lets go of meshes not drawn in the last <paramref name="idleFrames"/> frames.</summary>
     public void Sweep(long idleFrames)
     {
+        // Removing while enumerating is allowed for a Dictionary and, unlike a list of the idle to remove after,
+        // allocates nothing: a sweep that finds more idle meshes than ever before costs no bytes mid-drive.
         foreach (var (mesh, entry) in _entries)
         {
-            if (Frame - entry.LastUsed > idleFrames) _idle.Add(mesh);
+            if (Frame - entry.LastUsed <= idleFrames) continue;
+            _entries.Remove(mesh);
+            UnloadMesh(entry.Gpu);
         }
-        foreach (var mesh in _idle) Forget(mesh);
-        _idle.Clear();
     }
 
     public void UnloadAll()

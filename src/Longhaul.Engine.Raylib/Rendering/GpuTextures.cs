@@ -24,8 +24,6 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         public long LastUsed;
     }
 
-    readonly List<Texture> _idle = [];
-
     /// <summary>The renderer's frame number, stamped on every texture used.</summary>
     public long Frame { get; set; }
 
@@ -46,22 +44,24 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         return entry.IsTarget && !entry.Failed;
     }
 
+    /// <summary>Counts a texture already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
+    public void Touch(Texture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry)) entry.LastUsed = Frame;
+    }
+
     /// <summary>Lets go of textures not used in the last <paramref name="idleFrames"/> frames (those of scenes gone).</summary>
     public void Sweep(long idleFrames)
     {
+        // Removed as it is walked (a Dictionary allows it), so that a sweep allocates nothing.
         foreach (var (texture, entry) in _entries)
         {
-            if (Frame - entry.LastUsed > idleFrames) _idle.Add(texture);
-        }
-        foreach (var texture in _idle)
-        {
-            var entry = _entries[texture];
+            if (Frame - entry.LastUsed <= idleFrames) continue;
             _entries.Remove(texture);
             if (entry.Failed) continue;
             if (entry.IsTarget) UnloadRenderTexture(entry.Target);
             else UnloadTexture(entry.Texture);
         }
-        _idle.Clear();
     }
 
     public void UnloadAll()

@@ -17,6 +17,10 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     const int CullFront = 0, CullBack = 1;
     // Every ten seconds or so, GPU copies unused for as long are let go: what a scene load left behind.
     const int SweepEvery = 600;
+    // Every live renderer's mesh and texture count as used at least this often, drawn or not, so the sweep never
+    // lets go of a map tile that was only out of view (seeing it again would upload it anew, a hitch mid-drive).
+    // Well under the sweep's idle time, so that one pass missing a renderer the list moved does not matter.
+    const int KeepAliveFrames = SweepEvery / 3;
 
     readonly Culler _culler = new();
     readonly List<MeshRenderer> _visible = [];
@@ -28,6 +32,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
     readonly Vector3[] _spotParams = new Vector3[SpotLightPicker.MaxLights];
     readonly HashSet<Texture> _drawnTargets = new(ReferenceEqualityComparer.Instance);
     long _frame;
+    int _keepAliveCursor;
     Camera[] _order = new Camera[8];
     Rl.Shader _skyShader;
     Rl.Material _skyMaterial;
@@ -146,6 +151,7 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         // Below full quality a minimap keeps last frame's picture for a frame or two; nobody notices, and it halves its cost.
         _frame++;
         Meshes.Frame = Textures.Frame = _frame;
+        KeepLiveRenderersUploaded(settings.Renderers);
         if (_frame % SweepEvery == 0)
         {
             Meshes.Sweep(SweepEvery);
@@ -202,6 +208,20 @@ public sealed class RaylibRenderer(Logger log) : IFrameRenderer
         }
         Array.Clear(_order, 0, count);
         LastFrame = stats;
+    }
+
+    /// <summary>Stamps a slice of the live renderers' GPU copies as used, so that each is stamped every <see cref="KeepAliveFrames"/>.</summary>
+    void KeepLiveRenderersUploaded(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int count = renderers.Count;
+        int slice = (count + KeepAliveFrames - 1) / KeepAliveFrames;
+        for (int k = 0; k < slice; k++)
+        {
+            if (_keepAliveCursor >= count) _keepAliveCursor = 0;
+            var r = renderers[_keepAliveCursor++];
+            if (r.Mesh is { } mesh) Meshes.Touch(mesh);
+            if (r.Material?.MainTexture is { } texture) Textures.Touch(texture);
+        }
     }
 
     void DrawScreenCameras(int count, RenderSettings settings, int width, int height, bool flipped, ref RenderStats stats)

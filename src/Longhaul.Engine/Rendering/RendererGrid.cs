@@ -18,6 +18,8 @@ public sealed class RendererGrid
     /// <summary>Not in any square: a renderer with no mesh, which has nothing to offer a camera.</summary>
     const int Idle = int.MinValue;
     const int LargeCell = -1;
+    /// <summary>At most this many squares (about 3 km by 3 km) are made ahead under one large renderer.</summary>
+    const int MostSquaresUnderOne = 64 * 64;
 
     struct Entry
     {
@@ -229,19 +231,40 @@ public sealed class RendererGrid
         {
             e.Cell = LargeCell;
             e.Slot = _large.Add(index, renderer, box, layerBit);
+            MakeSquaresUnder(box);
             return;
         }
         Vector3 centre = box.Center;
-        int cx = CellOf(centre.X), cz = CellOf(centre.Z);
-        var key = (cx, cz);
-        if (!_cellAt.TryGetValue(key, out int c))
-        {
-            c = _cells.Count;
-            _cells.Add(new GridCell(cx, cz));
-            _cellAt.Add(key, c);
-        }
+        int c = CellIndexAt(CellOf(centre.X), CellOf(centre.Z));
         e.Cell = c;
         e.Slot = _cells[c].Add(index, renderer, box, layerBit);
+    }
+
+    /// <summary>
+    /// The large renderers are the ground and the roads: the squares under them are made when they are filed, as a
+    /// scene loads, so that a vehicle driving into a square where nothing stood before finds it there instead of the
+    /// grid making one mid-drive (a few hundred bytes and a frame that allocates). A box too big to be ground (or not
+    /// finite) makes none.
+    /// </summary>
+    void MakeSquaresUnder(in Bounds box)
+    {
+        if (!float.IsFinite(box.Min.X + box.Min.Z + box.Max.X + box.Max.Z)) return;
+        int minX = CellOf(box.Min.X), maxX = CellOf(box.Max.X), minZ = CellOf(box.Min.Z), maxZ = CellOf(box.Max.Z);
+        if ((long)(maxX - minX + 1) * (maxZ - minZ + 1) > MostSquaresUnderOne) return;
+        for (int x = minX; x <= maxX; x++)
+        {
+            for (int z = minZ; z <= maxZ; z++) CellIndexAt(x, z);
+        }
+    }
+
+    int CellIndexAt(int cx, int cz)
+    {
+        var key = (cx, cz);
+        if (_cellAt.TryGetValue(key, out int c)) return c;
+        c = _cells.Count;
+        _cells.Add(new GridCell(cx, cz));
+        _cellAt.Add(key, c);
+        return c;
     }
 
     void Unfile(int index)
