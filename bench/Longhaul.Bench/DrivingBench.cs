@@ -94,7 +94,11 @@ public static class DrivingBench
                 for (int i = 0; i < levels.Length; i++) Measure.Print($"driving-window: Playground frame, quality {levels[i]}", results[i]);
 
                 // Then frame by frame, the code long since warmed up: how many frames allocated at all, and the most one did.
+                // A lap's reset is a teleport, not steady driving: the rig lands 400 m away, the scenery zones and the
+                // traffic around it change all at once and the traffic ring fills again over the next steps. Those
+                // frames are driven but not counted.
                 var allocating = new int[levels.Length];
+                var settling = new int[levels.Length];
                 var most = new long[levels.Length];
                 var parts = new PartBytes[levels.Length];
                 for (int i = 0; i < levels.Length; i++) parts[i] = new PartBytes();
@@ -104,10 +108,17 @@ public static class DrivingBench
                     for (int i = 0; i < levels.Length; i++)
                     {
                         setUps[i]();
-                        host.Loop.Watch = parts[i];
                         for (int f = 0; f < 50; f++)
                         {
                             driver.Steer();
+                            if (driver.FramesSinceReset < KeyDriver.SettleFrames)
+                            {
+                                host.Loop.Watch = null;
+                                host.RunFrame();
+                                settling[i]++;
+                                continue;
+                            }
+                            host.Loop.Watch = parts[i];
                             long before = GC.GetAllocatedBytesForCurrentThread();
                             host.RunFrame();
                             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -120,7 +131,7 @@ public static class DrivingBench
                 host.Loop.Watch = null;
                 for (int i = 0; i < levels.Length; i++)
                 {
-                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted} frames allocated, the most {most[i]} B; by part: {parts[i]}");
+                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted - settling[i]} frames allocated, the most {most[i]} B; by part: {parts[i]} ({settling[i]} frames after a lap's reset not counted)");
                 }
                 Console.WriteLine($"driving-window: q0 / q4 frame time = {results[1].MedianMs / results[0].MedianMs:F2}");
                 Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
@@ -235,6 +246,12 @@ public static class DrivingBench
 
         public int Laps { get; private set; }
 
+        /// <summary>Frames, counted by <see cref="Steer"/>, for which the world around a reset rig is let settle.</summary>
+        public const int SettleFrames = 60;
+
+        /// <summary>Frames steered since the rig was last put back at the start; large before the first reset.</summary>
+        public int FramesSinceReset { get; private set; } = SettleFrames;
+
         double _speedSum;
         long _steps;
 
@@ -247,6 +264,7 @@ public static class DrivingBench
         {
             _speedSum += truck.SpeedKmh;
             _steps++;
+            FramesSinceReset++;
             var position = truck.Transform.Position;
             if (Next >= Math.Min(Stretch, path.Count - 1))
             {
@@ -254,6 +272,7 @@ public static class DrivingBench
                 truck.Transform.SetPose(start.Position, start.Rotation);
                 Next = 0;
                 Laps++;
+                FramesSinceReset = 0;
                 position = start.Position;
             }
             while (Next < path.Count - 1 && Flat(path[Next] - position).Length() < Lookahead) Next++;
