@@ -30,27 +30,13 @@ public class JunctionStandoffTests
         Assert.True(JunctionRules.Of(x.Host.Runtime, x.Network).OutsiderInside(x.Junction), "the truck should count as inside the junction");
 
         var vehicle = x.Car("Main West", beforeLine: -1f, to: "Main East", seed: 9, template: template);
-        var driver = vehicle.Get<TrafficDriver>()!;
         var path = vehicle.Get<LanePathFollower>()!;
-        float startGap = Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position);
-
-        bool backed = false;
-        float widest = startGap;
-        for (int frame = 0; frame < 30 * 60; frame++)
-        {
-            x.Host.RunFrame();
-            backed |= driver.IsBackingOff;
-            widest = MathF.Max(widest, Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position));
-            Assert.False(Crossroads.Overlap(vehicle, truck), $"the {kind} drove into the truck at {vehicle.Transform.Position}");
-        }
+        var (backed, room) = WatchBesideTruck(x, vehicle, truck, seconds: 30, kind);
         Assert.True(backed, $"the {kind} stood over the line in front of the truck for good");
         Assert.True(path.Front < line, $"the {kind} should have backed behind its line; its nose is {path.Front - line:0.0} m over");
-        Assert.True(widest > startGap + 4f, $"the {kind} should have made room for the truck (backed {widest - startGap:0.0} m)");
+        Assert.True(room > 4f, $"the {kind} should have made room for the truck (backed {room:0.0} m)");
 
-        // The truck drives off: the junction is empty, and the driver goes through.
-        truck.Get<RigidBody>()!.Teleport(new Vector3(500f, 0f, 500f), Quaternion.Identity);
-        for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
-        Assert.Equal(x.OutOf("Main East"), path.Lane);
+        DriveTruckOffAndSeeThrough(x, vehicle, truck, "Main East");
     }
     /// <summary>
     /// A car waits at its line, short of it, for the junction to empty; the truck inside, turning out into the lane
@@ -67,23 +53,39 @@ public class JunctionStandoffTests
         Assert.True(JunctionRules.Of(x.Host.Runtime, x.Network).OutsiderInside(x.Junction), "the truck should count as inside the junction");
 
         var car = x.Car("Main West", beforeLine: 0.5f, to: "Main East", seed: 4);
-        var driver = car.Get<TrafficDriver>()!;
-        float startGap = Vector3.Distance(car.Transform.Position, truck.Transform.Position);
+        var (backed, room) = WatchBesideTruck(x, car, truck, seconds: 20, "car");
+        Assert.True(backed, "the car stood at the line in front of the truck's nose for good");
+        Assert.True(room > 4f, $"the car should have made room for the truck (backed {room:0.0} m)");
+
+        DriveTruckOffAndSeeThrough(x, car, truck, "Main East");
+    }
+
+    /// <summary>
+    /// Runs the crossroads for <paramref name="seconds"/>, failing the moment the vehicle touches the truck: whether
+    /// its driver ever backed off, and how much further from the truck than at the start it got at most.
+    /// </summary>
+    static (bool Backed, float Room) WatchBesideTruck(Crossroads x, SceneObject vehicle, SceneObject truck, int seconds, string kind)
+    {
+        var driver = vehicle.Get<TrafficDriver>()!;
+        float startGap = Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position);
         bool backed = false;
         float widest = startGap;
-        for (int frame = 0; frame < 20 * 60; frame++)
+        for (int frame = 0; frame < seconds * 60; frame++)
         {
             x.Host.RunFrame();
             backed |= driver.IsBackingOff;
-            widest = MathF.Max(widest, Vector3.Distance(car.Transform.Position, truck.Transform.Position));
-            Assert.False(Crossroads.Overlap(car, truck), $"the car drove into the truck at {car.Transform.Position}");
+            widest = MathF.Max(widest, Vector3.Distance(vehicle.Transform.Position, truck.Transform.Position));
+            Assert.False(Crossroads.Overlap(vehicle, truck), $"the {kind} drove into the truck at {vehicle.Transform.Position}");
         }
-        Assert.True(backed, "the car stood at the line in front of the truck's nose for good");
-        Assert.True(widest > startGap + 4f, $"the car should have made room for the truck (backed {widest - startGap:0.0} m)");
+        return (backed, widest - startGap);
+    }
 
+    /// <summary>The truck drives off: the junction is empty, and the vehicle goes through into <paramref name="road"/>.</summary>
+    static void DriveTruckOffAndSeeThrough(Crossroads x, SceneObject vehicle, SceneObject truck, string road)
+    {
         truck.Get<RigidBody>()!.Teleport(new Vector3(500f, 0f, 500f), Quaternion.Identity);
-        var path = car.Get<LanePathFollower>()!;
-        for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf("Main East"); frame++) x.Host.RunFrame();
-        Assert.Equal(x.OutOf("Main East"), path.Lane);
+        var path = vehicle.Get<LanePathFollower>()!;
+        for (int frame = 0; frame < 30 * 60 && path.Lane != x.OutOf(road); frame++) x.Host.RunFrame();
+        Assert.Equal(x.OutOf(road), path.Lane);
     }
 }
