@@ -37,6 +37,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["traffic"] = TrafficBench.Run,
     ["soak"] = SoakBench.Run,
     ["solver"] = SolverBench.Run,
+    ["colliders"] = ColliderSwitchBench.Run,
 };
 
 var names = new List<string>();

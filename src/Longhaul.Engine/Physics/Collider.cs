@@ -81,6 +81,9 @@ public abstract class Collider : Component
 
     internal bool IsInWorld => Entry is not null;
 
+    /// <summary>The entry of the last time in the world, with its shape, kept while the collider is switched off.</summary>
+    internal ColliderEntry? Kept { get; set; }
+
     /// <summary>The bare shape around the local origin, in metres; the world places it at <see cref="Centre"/>.</summary>
     internal abstract RigidBodyShape CreateShape();
 
@@ -93,9 +96,15 @@ public abstract class Collider : Component
         if (IsActive) Runtime.Physics.Reattach(this);
     }
 
-    /// <summary>A size changed: the shape is made again if the collider is in the world.</summary>
+    private protected override void ReleaseResources()
+    {
+        if (Kept is not null) Runtime.Physics.Forget(this);
+    }
+
+    /// <summary>A size changed: the shape is made again if the collider is in the world, or when it next comes in.</summary>
     protected void Rebuild()
     {
         if (IsActive && IsCreated) Runtime.Physics.Reattach(this, force: true);
+        else if (Kept is not null) Runtime.Physics.Forget(this);
     }
 }

@@ -12,29 +12,52 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
     // A collider whose own shape is already placed (a slab below its top face, a turned capsule) is held as the bare
     // shape under one placement that does both: every ray, support point and bounding box then goes through one
     // transform instead of two.
-    readonly JVector _innerOffset;
+    JVector _innerOffset;
+
+    // The collider's own placements alone, without its rotation in the body: a shape taken back into the world at
+    // another pose in a body (or under another body, or as a static) is placed again from these rather than made anew.
+    readonly JVector _ownOffset;
+    readonly JMatrix _ownTurn;
 
     public ColliderShape(Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
-        : this(collider, Unwrap(shape, rotation, out var innerOffset, out var turn), innerOffset, turn, offset, rotation, centreOfMass)
+        : this(collider, shape, Unwrap(shape, rotation, out var innerOffset, out var turn), innerOffset, turn, offset, rotation, centreOfMass)
     {
     }
 
-    ColliderShape(Collider collider, RigidBodyShape bare, JVector innerOffset, JMatrix turn, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
+    ColliderShape(Collider collider, RigidBodyShape shape, RigidBodyShape bare, JVector innerOffset, JMatrix turn, Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
         : base(bare, Place(collider, offset, rotation, centreOfMass) + innerOffset, turn)
     {
         Collider = collider;
         LocalOffset = offset;
         LocalRotation = rotation;
         _innerOffset = innerOffset;
+        Unwrap(shape, Quaternion.Identity, out _ownOffset, out _ownTurn);
     }
 
     public Collider Collider { get; }
 
     /// <summary>The collider object's origin in the body object's space.</summary>
-    public Vector3 LocalOffset { get; }
+    public Vector3 LocalOffset { get; private set; }
 
     /// <summary>The collider object's rotation in the body object's space.</summary>
-    public Quaternion LocalRotation { get; }
+    public Quaternion LocalRotation { get; private set; }
+
+    /// <summary>
+    /// Puts the shape, out of the world, at the collider's pose in the body it joins next (origin and no turn for a
+    /// static). A pose the same as before keeps the shape's placement as it was made.
+    /// </summary>
+    public void PlaceIn(Vector3 offset, Quaternion rotation, Vector3 centreOfMass)
+    {
+        if (offset != LocalOffset || rotation != LocalRotation)
+        {
+            var turn = rotation.ToJitterMatrix();
+            LocalOffset = offset;
+            LocalRotation = rotation;
+            _innerOffset = JVector.Transform(_ownOffset, turn);
+            Transformation = JMatrix.Multiply(turn, _ownTurn);
+        }
+        PlaceFor(centreOfMass);
+    }
 
     /// <summary>Moves the shape for a body whose centre of mass is at <paramref name="centreOfMass"/>.</summary>
     public void PlaceFor(Vector3 centreOfMass) => Translation = Place(Collider, LocalOffset, LocalRotation, centreOfMass) + _innerOffset;

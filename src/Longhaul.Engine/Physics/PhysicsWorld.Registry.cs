@@ -1,6 +1,8 @@
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Longhaul.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
@@ -53,16 +55,28 @@ public sealed partial class PhysicsWorld
         _world!.Remove(handle);
         RemoveSlot(_bodies, entry.Slot, static (b, slot) => b.Slot = slot);
         body.Entry = null;
-        // Without the body for good, its colliders become static or join a body further up.
+        // Without the body for good, its colliders become static or join a body further up; not those going with it.
+        // A destroyed vehicle's body leaves before its parts are destroyed, and their colliders, made static for that
+        // moment, would each cost a shape and a Jitter2 body.
         if (body.IsDestroyed)
         {
             for (int i = 0; i < colliders.Count; i++)
             {
                 var collider = colliders[i].Collider;
-                if (collider.IsActive && !collider.Owner.IsDestroyed) Attach(collider);
+                if (collider.IsActive && !IsGoing(collider.Owner)) Attach(collider);
             }
         }
         colliders.Clear();
+    }
+
+    /// <summary>Whether the object is being destroyed: it, or an object above it, is.</summary>
+    static bool IsGoing(SceneObject sceneObject)
+    {
+        for (var transform = sceneObject.Transform; transform is not null; transform = transform.Parent)
+        {
+            if (transform.Owner.IsDestroyed) return true;
+        }
+        return false;
     }
 
     // ---- Colliders ----
@@ -89,12 +103,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The collider's hierarchy or size changed: it joins whatever body is now above it, with its new shape.</summary>
+    /// <summary>
+    /// The collider's hierarchy changed: it joins whatever body is now above it. Forced (its size changed), it comes
+    /// back with a new shape.
+    /// </summary>
     internal void Reattach(Collider collider, bool force = false)
     {
         if (!force && collider.IsInWorld && collider.AttachedBody == collider.Owner.GetInParents<RigidBody>()) return;
         Detach(collider);
+        if (force) Forget(collider);
         Attach(collider);
+    }
+
+    /// <summary>The collider will not come back with what it kept (it is gone, or its shape changed): its own static body leaves.</summary>
+    internal void Forget(Collider collider)
+    {
+        var kept = collider.Kept;
+        if (kept is null) return;
+        collider.Kept = null;
+        if (kept.StaticBody is { } body && kept.World == _world) RemoveStaticBody(body);
+        kept.StaticBody = null;
     }
 
     // ---- Joints ----
@@ -143,8 +171,7 @@ public sealed partial class PhysicsWorld
             _log.Warn($"Physics: {surface.GetType().Name} on '{surface.Owner.Name}' is under the rigid body of '{body.Owner.Name}'; surfaces are static only, so it is left out.");
             return;
         }
-        _ = World;
-        var entry = new ColliderEntry(surface);
+        var entry = new ColliderEntry(surface, World);
         surface.Entry = entry;
         WatchForMoves(entry);
         _surfaces.Register(entry);
@@ -153,23 +180,30 @@ public sealed partial class PhysicsWorld
 
     void AttachStatic(Collider collider)
     {
-        var shape = new ColliderShape(collider, collider.CreateShape(), Vector3.Zero, Quaternion.Identity, Vector3.Zero);
-        var handle = World.CreateRigidBody();
-        handle.Tag = collider;
-        // Static before it has a shape, so that the broad phase never pairs it with the statics it touches.
-        handle.MotionType = MotionType.Static;
+        var world = World;
+        var entry = TakeKept(collider, world);
+        ColliderShape shape;
+        JBody handle;
+        if (entry is null)
+        {
+            shape = new ColliderShape(collider, collider.CreateShape(), Vector3.Zero, Quaternion.Identity, Vector3.Zero);
+            handle = CreateStaticBody(world, collider);
+            entry = new ColliderEntry(collider, world) { Shape = shape, StaticBody = handle };
+        }
+        else
+        {
+            // Back after a wait, or until now part of a body.
+            shape = entry.Shape!;
+            shape.PlaceIn(Vector3.Zero, Quaternion.Identity, Vector3.Zero);
+            handle = entry.StaticBody ??= CreateStaticBody(world, collider);
+        }
         handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        // A static body would count as awake for its first second, and a map of tens of thousands of them would make
-        // that second crawl; it has nothing to settle, so it sleeps from the first step.
-        handle.DeactivationTime = TimeSpan.Zero;
-        var entry = new ColliderEntry(collider) { Shape = shape, StaticBody = handle };
         collider.Entry = entry;
         var transform = collider.Transform;
         entry.SyncedPosition = transform.Position;
         entry.SyncedRotation = transform.Rotation;
         handle.Position = entry.SyncedPosition.ToJitter();
         handle.Orientation = entry.SyncedRotation.ToJitter();
-        handle.BeginCollide += _onBeginCollide;
         entry.StaticSlot = _statics.Count;
         _statics.Add(entry);
         _byShapeId[shape.ShapeId] = collider;
@@ -183,6 +217,38 @@ public sealed partial class PhysicsWorld
         WatchForMoves(entry);
     }
 
+    /// <summary>A static collider's own Jitter2 body, still without its shape.</summary>
+    JBody CreateStaticBody(World world, Collider collider)
+    {
+        var handle = world.CreateRigidBody();
+        handle.Tag = collider;
+        // Static before it has a shape, so that the broad phase never pairs it with the statics it touches.
+        handle.MotionType = MotionType.Static;
+        // A static body would count as awake for its first second, and a map of tens of thousands of them would make
+        // that second crawl; it has nothing to settle, so it sleeps from the first step.
+        handle.DeactivationTime = TimeSpan.Zero;
+        handle.BeginCollide += _onBeginCollide;
+        return handle;
+    }
+
+    void RemoveStaticBody(JBody body)
+    {
+        body.BeginCollide -= _onBeginCollide;
+        _world!.Remove(body);
+    }
+
+    /// <summary>What the collider kept from its last time in this world, ready to go back in; null when there is nothing.</summary>
+    static ColliderEntry? TakeKept(Collider collider, World world)
+    {
+        var kept = collider.Kept;
+        if (kept is null) return null;
+        collider.Kept = null;
+        // An earlier world's body went with that world, and a scene load starts from shapes as new as a fresh start's.
+        if (kept.World != world) return null;
+        kept.Rejoin();
+        return kept;
+    }
+
     void AttachToBody(Collider collider, BodyEntry body)
     {
         // The collider's pose in the body object's space, fixed from now on.
@@ -190,9 +256,23 @@ public sealed partial class PhysicsWorld
         var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
         var offset = Vector3.Transform(collider.Transform.Position - bodyTransform.Position, inverseRotation);
         var rotation = Quaternion.Normalize(inverseRotation * collider.Transform.Rotation);
-        var shape = new ColliderShape(collider, collider.CreateShape(), offset, rotation, body.CentreOfMass);
+        var entry = TakeKept(collider, _world!);
+        ColliderShape shape;
+        if (entry is null)
+        {
+            shape = new ColliderShape(collider, collider.CreateShape(), offset, rotation, body.CentreOfMass);
+            entry = new ColliderEntry(collider, _world!) { Shape = shape };
+        }
+        else
+        {
+            shape = entry.Shape!;
+            shape.PlaceIn(offset, rotation, body.CentreOfMass);
+            // Static until now: a body's collider has no body of its own.
+            if (entry.StaticBody is { } own) RemoveStaticBody(own);
+            entry.StaticBody = null;
+        }
+        entry.Body = body;
         body.Handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        var entry = new ColliderEntry(collider) { Shape = shape, Body = body };
         collider.Entry = entry;
         body.Colliders.Add(entry);
         body.MassDirty = true;
@@ -202,7 +282,10 @@ public sealed partial class PhysicsWorld
         if (entry.IsTrigger) _bodyTriggers++;
     }
 
-    /// <summary>Takes the collider out of the world and forgets its trigger pairs and contacts.</summary>
+    /// <summary>
+    /// Takes the collider out of the world and forgets its trigger pairs and contacts. It keeps its entry and shape (a
+    /// static also its body, left in the world without the shape) to come back with.
+    /// </summary>
     void TakeOut(ColliderEntry entry)
     {
         var collider = entry.Collider;
@@ -224,8 +307,7 @@ public sealed partial class PhysicsWorld
                 _zones.Remove(entry);
                 _staticTriggers--;
             }
-            staticBody.BeginCollide -= _onBeginCollide;
-            _world!.Remove(staticBody);
+            staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             RemoveSlot(_statics, entry.StaticSlot, static (e, slot) => e.StaticSlot = slot);
             entry.StaticSlot = -1;
         }
@@ -236,19 +318,24 @@ public sealed partial class PhysicsWorld
             _zones.Remove(entry);
             shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
+        collider.Kept = entry;
     }
 
     /// <summary>A static collider or surface is queued when its object moves, so that unmoved statics cost nothing.</summary>
     void WatchForMoves(ColliderEntry entry)
     {
-        entry.Moved = () =>
-        {
-            if (entry.MoveQueued) return;
-            entry.MoveQueued = true;
-            _movedStatics.Add(entry);
-        };
+        // Made once for the entry, and kept with it for its next time in the world.
+        entry.Moved ??= QueueWhenMoved(entry);
         entry.Collider.Transform.Moved += entry.Moved;
     }
+
+    // On its own, so that the closure is made only when a callback is, not on every call of the method above.
+    Action QueueWhenMoved(ColliderEntry entry) => () =>
+    {
+        if (entry.MoveQueued) return;
+        entry.MoveQueued = true;
+        _movedStatics.Add(entry);
+    };
 
     /// <summary>Mass and inertia from the solid colliders, scaled to the body's mass, about its centre of mass.</summary>
     static void UpdateMass(BodyEntry entry)

@@ -81,6 +81,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Static colliders in the world, surfaces left out (for tests and the debug overlay).</summary>
+    public int StaticColliderCount => _statics.Count;
+
     /// <summary>Trigger overlaps currently tracked (for tests and the debug overlay).</summary>
     public int TriggerPairCount => _triggerTracker.PairCount;
 
