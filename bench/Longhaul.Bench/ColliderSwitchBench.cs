@@ -18,9 +18,12 @@ public static class ColliderSwitchBench
     {
         SceneObject car = null!, scenery = null!, zone = null!;
         using var host = PhysicsSceneKit.Start(b => (car, scenery, zone) = Build(b));
-        var capsule = car.Get<CapsuleCollider>()!;
-        var carBody = car.Get<RigidBody>()!;
-        var parts = new[] { car.GetChild(0), car.GetChild(1) };
+        void Wake(SceneObject vehicle, bool on)
+        {
+            for (int i = 0; i < vehicle.ChildCount; i++) vehicle.GetChild(i).SetShown(on);
+            vehicle.Get<CapsuleCollider>()!.Enabled = !on;
+            vehicle.Get<RigidBody>()!.IsKinematic = !on;
+        }
         var post = scenery.GetChild(0);
         var zoneBox = zone.Get<BoxCollider>()!;
         bool live = false, shown = true;
@@ -31,9 +34,7 @@ public static class ColliderSwitchBench
             () =>
             {
                 live = !live;
-                for (int i = 0; i < parts.Length; i++) parts[i].SetShown(live);
-                capsule.Enabled = !live;
-                carBody.IsKinematic = !live;
+                Wake(car, live);
                 Step();
             },
             () =>
@@ -54,13 +55,29 @@ public static class ColliderSwitchBench
         Measure.Print("colliders: static zone switched", results[2]);
         Measure.Print("colliders: same frame, nothing switched", results[3]);
         Console.WriteLine($"{"",-52} static colliders in the world at the end: {host.Runtime.Physics.StaticColliderCount}");
+
+        // The runs above wake the same car again and again; a drive's cars are new ones, each woken a first time.
+        var fresh = new List<SceneObject>();
+        for (int i = 0; i < 200; i++) fresh.Add(Car(host.Runtime, new Vector3(i % 20 * 6f, 0f, 20f + i / 20 * 8f)));
+        Step();
+        long inWakes = 0, inFrames = 0;
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Wake(fresh[i], true);
+            long woken = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            inWakes += woken - before;
+            inFrames += GC.GetAllocatedBytesForCurrentThread() - woken;
+        }
+        Console.WriteLine($"colliders: a new car's first wake {inWakes / (double)fresh.Count,8:F1} B, the frame after it {inFrames / (double)fresh.Count,8:F1} B ({fresh.Count} cars, all left awake)");
     }
 
-    static (SceneObject Car, SceneObject Scenery, SceneObject Zone) Build(SceneBuilder b)
+    /// <summary>A dormant traffic car: a kinematic body with a capsule, and two hidden parts with a box each.</summary>
+    static SceneObject Car(Runtime runtime, Vector3 at)
     {
-        PhysicsSceneKit.Ground(b);
-        var car = b.Create("Car");
-        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        var car = runtime.CreateObject("Car");
+        car.Transform.Position = at + new Vector3(0f, 1f, 0f);
         var capsule = car.Add<CapsuleCollider>();
         capsule.Axis = CapsuleAxis.Z;
         capsule.Height = 4f;
@@ -70,11 +87,18 @@ public static class ColliderSwitchBench
         body.UseGravity = false;
         for (int i = 0; i < 2; i++)
         {
-            var part = b.Create(i == 0 ? "Body" : "Cab", car);
+            var part = runtime.CreateObject(i == 0 ? "Body" : "Cab", car);
             part.Transform.LocalPosition = new Vector3(0f, 0.2f, i * 1.5f - 0.75f);
             part.Add<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 1.5f);
             part.Hide();
         }
+        return car;
+    }
+
+    static (SceneObject Car, SceneObject Scenery, SceneObject Zone) Build(SceneBuilder b)
+    {
+        PhysicsSceneKit.Ground(b);
+        var car = Car(b.Runtime, Vector3.Zero);
 
         var scenery = b.Create("Scenery");
         scenery.Transform.Position = new Vector3(10f, 0f, 0f);

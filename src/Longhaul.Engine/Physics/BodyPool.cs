@@ -1,5 +1,7 @@
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Longhaul.Engine.Physics;
 
@@ -13,11 +15,18 @@ namespace Longhaul.Engine.Physics;
 /// </summary>
 internal sealed class BodyPool
 {
+    // A body's own list of shapes starts with room for one and doubles as colliders join; a dormant vehicle has its
+    // capsule alone, and the first time it wakes, its parts join before the capsule leaves. Room for this many is made
+    // when the body joins the world, so that waking allocates nothing.
+    const int ShapeRoom = 4;
+
     readonly BodyEntry?[] _waiting;
+    readonly RigidBodyShape[] _roomMakers = new RigidBodyShape[ShapeRoom];
     int _next;
 
     public BodyPool(World world, int count)
     {
+        for (int i = 0; i < ShapeRoom; i++) _roomMakers[i] = new SphereShape(0.01f);
         _waiting = new BodyEntry?[count];
         for (int i = 0; i < count; i++)
         {
@@ -46,6 +55,14 @@ internal sealed class BodyPool
             entry.Handle.SetActivationState(true);
         }
         entry.Bind(body);
+        MakeRoomForShapes(entry.Handle);
         return entry;
+    }
+
+    /// <summary>Grows the body's list of shapes ahead, at a moment that allocates anyway, by adding stand-ins and taking them out.</summary>
+    void MakeRoomForShapes(JBody handle)
+    {
+        for (int i = 0; i < _roomMakers.Length; i++) handle.AddShape(_roomMakers[i], MassInertiaUpdateMode.Preserve);
+        for (int i = _roomMakers.Length - 1; i >= 0; i--) handle.RemoveShape(_roomMakers[i], MassInertiaUpdateMode.Preserve);
     }
 }
