@@ -106,6 +106,7 @@ public static class DrivingBench
                 // frames are driven but not counted.
                 var allocating = new int[levels.Length];
                 var settling = new int[levels.Length];
+                var inBlock = new int[levels.Length];
                 var most = new long[levels.Length];
                 var parts = new PartBytes[levels.Length];
                 for (int i = 0; i < levels.Length; i++) parts[i] = new PartBytes();
@@ -114,15 +115,20 @@ public static class DrivingBench
                 {
                     for (int i = 0; i < levels.Length; i++)
                     {
+                        // A reset before the block is driven unwatched, as in the timed blocks.
+                        host.Loop.Watch = null;
+                        int settled = driver.SettledFrames;
                         setUps[i]();
+                        settling[i] += driver.SettledFrames - settled;
                         for (int f = 0; f < 50; f++)
                         {
                             driver.Steer();
+                            // A reset inside the block, should the set-up not have foreseen it: driven but not counted.
                             if (driver.FramesSinceReset < KeyDriver.SettleFrames)
                             {
                                 host.Loop.Watch = null;
                                 host.RunFrame();
-                                settling[i]++;
+                                inBlock[i]++;
                                 continue;
                             }
                             host.Loop.Watch = parts[i];
@@ -138,7 +144,7 @@ public static class DrivingBench
                 host.Loop.Watch = null;
                 for (int i = 0; i < levels.Length; i++)
                 {
-                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted - settling[i]} frames allocated, the most {most[i]} B; by part: {parts[i]} ({settling[i]} frames after a lap's reset not counted)");
+                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted - inBlock[i]} frames allocated, the most {most[i]} B; by part: {parts[i]} ({settling[i]} frames after a lap's reset driven before the blocks and {inBlock[i]} inside them, not counted)");
                 }
                 Console.WriteLine($"driving-window: q0 / q4 frame time = {results[1].MedianMs / results[0].MedianMs:F2}");
                 Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps, {driver.ResetsWhileCounted} of them reset inside a measured block");
@@ -268,6 +274,9 @@ public static class DrivingBench
         /// <summary>Resets that <see cref="Steer"/> did itself, inside a measured block rather than before it.</summary>
         public int ResetsWhileCounted { get; private set; }
 
+        /// <summary>Frames driven untimed by <see cref="ResetBeforeTheEnd"/> while the world settled after a reset.</summary>
+        public int SettledFrames { get; private set; }
+
         /// <summary>
         /// Before a measured block, untimed: a rig near the end of its stretch goes back to the start now, and the
         /// world around it settles over <see cref="SettleFrames"/> frames, so the block drives steadily.
@@ -281,6 +290,7 @@ public static class DrivingBench
             {
                 Steer();
                 host.RunFrame();
+                SettledFrames++;
             }
             _settling = false;
         }
