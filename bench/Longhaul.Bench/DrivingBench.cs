@@ -44,13 +44,16 @@ public static class DrivingBench
         }
 
         driver.ResetSpeed();
+        // A lap's reset is a teleport, not steady driving: it is done, and the world let settle, untimed before a block
+        // that would otherwise reach the end of the stretch.
+        Action settle = () => driver.ResetBeforeTheEnd(host);
         var results = Measure.Compare(
         [
             () => { Screen(true); driver.Steer(); host.RunFrame(); },
             () => { Screen(false); driver.Steer(); host.RunFrame(); },
-        ], samples: 3000);
+        ], samples: 3000, setUps: [settle, settle]);
         Measure.PrintPair("drive: Playground frame, HUD and minimap", results[0], "drive: the same frame, HUD and minimap off", results[1]);
-        Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
+        Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps, {driver.ResetsWhileCounted} of them reset inside a measured block");
     }
 
     /// <summary>
@@ -86,7 +89,11 @@ public static class DrivingBench
                 for (int i = 0; i < levels.Length; i++)
                 {
                     int level = levels[i];
-                    setUps[i] = () => host.Runtime.Rendering.QualityLevel = level;
+                    setUps[i] = () =>
+                    {
+                        host.Runtime.Rendering.QualityLevel = level;
+                        driver.ResetBeforeTheEnd(host);
+                    };
                     cases[i] = () => { driver.Steer(); host.RunFrame(); };
                 }
                 driver.ResetSpeed();
@@ -99,6 +106,7 @@ public static class DrivingBench
                 // frames are driven but not counted.
                 var allocating = new int[levels.Length];
                 var settling = new int[levels.Length];
+                var inBlock = new int[levels.Length];
                 var most = new long[levels.Length];
                 var parts = new PartBytes[levels.Length];
                 for (int i = 0; i < levels.Length; i++) parts[i] = new PartBytes();
@@ -107,15 +115,20 @@ public static class DrivingBench
                 {
                     for (int i = 0; i < levels.Length; i++)
                     {
+                        // A reset before the block is driven unwatched, as in the timed blocks.
+                        host.Loop.Watch = null;
+                        int settled = driver.SettledFrames;
                         setUps[i]();
+                        settling[i] += driver.SettledFrames - settled;
                         for (int f = 0; f < 50; f++)
                         {
                             driver.Steer();
+                            // A reset inside the block, should the set-up not have foreseen it: driven but not counted.
                             if (driver.FramesSinceReset < KeyDriver.SettleFrames)
                             {
                                 host.Loop.Watch = null;
                                 host.RunFrame();
-                                settling[i]++;
+                                inBlock[i]++;
                                 continue;
                             }
                             host.Loop.Watch = parts[i];
@@ -131,10 +144,10 @@ public static class DrivingBench
                 host.Loop.Watch = null;
                 for (int i = 0; i < levels.Length; i++)
                 {
-                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted - settling[i]} frames allocated, the most {most[i]} B; by part: {parts[i]} ({settling[i]} frames after a lap's reset not counted)");
+                    Console.WriteLine($"driving-window: quality {levels[i]}: {allocating[i]} of {counted - inBlock[i]} frames allocated, the most {most[i]} B; by part: {parts[i]} ({settling[i]} frames after a lap's reset driven before the blocks and {inBlock[i]} inside them, not counted)");
                 }
                 Console.WriteLine($"driving-window: q0 / q4 frame time = {results[1].MedianMs / results[0].MedianMs:F2}");
-                Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps");
+                Console.WriteLine($"  rig at {truck.Transform.Position} doing {truck.SpeedKmh:F0} km/h, {driver.MeanSpeedKmh:F1} km/h on average while measured; job ended: {play.HasJobEnded}; path point {driver.Next} of {path.Count}, {driver.Laps} laps, {driver.ResetsWhileCounted} of them reset inside a measured block");
             }
         }
         painter.Unload();
@@ -252,27 +265,57 @@ public static class DrivingBench
         /// <summary>Frames steered since the rig was last put back at the start; large before the first reset.</summary>
         public int FramesSinceReset { get; private set; } = SettleFrames;
 
+        // How near the point that ends the stretch a block's set-up puts the rig back: the lookahead, at which the
+        // stretch ends, and more than a block of frames drives (50 frames at cruising speed, under 5 m).
+        const float ResetAhead = Lookahead + 8f;
+
+        bool _settling;
+
+        /// <summary>Resets that <see cref="Steer"/> did itself, inside a measured block rather than before it.</summary>
+        public int ResetsWhileCounted { get; private set; }
+
+        /// <summary>Frames driven untimed by <see cref="ResetBeforeTheEnd"/> while the world settled after a reset.</summary>
+        public int SettledFrames { get; private set; }
+
+        /// <summary>
+        /// Before a measured block, untimed: a rig near the end of its stretch goes back to the start now, and the
+        /// world around it settles over <see cref="SettleFrames"/> frames, so the block drives steadily.
+        /// </summary>
+        public void ResetBeforeTheEnd(HeadlessHost host)
+        {
+            _settling = true;
+            int end = Math.Min(Stretch, path.Count - 1);
+            if (Next >= end / 2 && Flat(path[end - 1] - truck.Transform.Position).Length() < ResetAhead) PutBack();
+            while (FramesSinceReset < SettleFrames)
+            {
+                Steer();
+                host.RunFrame();
+                SettledFrames++;
+            }
+            _settling = false;
+        }
+
         double _speedSum;
         long _steps;
 
         /// <summary>The rig's mean speed since the last <see cref="ResetSpeed"/>: proof that it was under way.</summary>
         public double MeanSpeedKmh => _steps > 0 ? _speedSum / _steps : 0;
 
-        public void ResetSpeed() => (_speedSum, _steps) = (0, 0);
+        public void ResetSpeed() => (_speedSum, _steps, ResetsWhileCounted) = (0, 0, 0);
 
         public void Steer()
         {
-            _speedSum += truck.SpeedKmh;
-            _steps++;
+            if (!_settling)
+            {
+                _speedSum += truck.SpeedKmh;
+                _steps++;
+            }
             FramesSinceReset++;
             var position = truck.Transform.Position;
             if (Next >= Math.Min(Stretch, path.Count - 1))
             {
-                // Back to the start, as the map choice puts it; the trailer follows, seated on its fifth wheel.
-                truck.Transform.SetPose(start.Position, start.Rotation);
-                Next = 0;
-                Laps++;
-                FramesSinceReset = 0;
+                if (!_settling) ResetsWhileCounted++;
+                PutBack();
                 position = start.Position;
             }
             while (Next < path.Count - 1 && Flat(path[Next] - position).Length() < Lookahead) Next++;
@@ -282,6 +325,15 @@ public static class DrivingBench
             Hold(Key.D, angle > 0.04f);
             Hold(Key.A, angle < -0.04f);
             Hold(Key.W, truck.SpeedKmh < CruiseKmh);
+        }
+
+        /// <summary>Back to the start, as the map choice puts it; the trailer follows, seated on its fifth wheel.</summary>
+        void PutBack()
+        {
+            truck.Transform.SetPose(start.Position, start.Rotation);
+            Next = 0;
+            Laps++;
+            FramesSinceReset = 0;
         }
 
         void Hold(Key key, bool held)

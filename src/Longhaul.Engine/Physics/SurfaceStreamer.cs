@@ -7,8 +7,9 @@ namespace Longhaul.Engine.Physics;
 /// <summary>
 /// Streams the tiles of static surfaces in and out of the Jitter2 world. Tiles are kept in a coarse grid over the
 /// ground plane; every step the tiles near each moving body, and on demand those along a ray, are streamed in, and
-/// tiles no one came near for a while are taken out again. The triangle shapes are pooled, so that steady driving
-/// allocates nothing.
+/// tiles no one came near for a while are taken out again. The triangle shapes and the bodies carrying them are
+/// pooled, and made ready in the first step after surfaces arrive for as much road as a drive streams in at once, so
+/// that steady driving allocates nothing, not even the first time it meets more road at once than before.
 /// </summary>
 internal sealed class SurfaceStreamer
 {
@@ -24,6 +25,16 @@ internal sealed class SurfaceStreamer
     // with the usual traffic streams in at a time.
     const int LeastReserve = 4096;
 
+    // A body's box with its margin, its reach and the tiles it passed in the last KeepSteps spans at most this many
+    // cells each way (a trailer across a cell's diagonal with a fast step's trail behind it).
+    const int BodySpanCells = 3;
+
+    // Bodies on ground of their own at once, for which tiles are made ready ahead. The player's rig (truck, trailer,
+    // load) and the traffic awake around it mostly share their tiles: driving the Playground with its traffic took in
+    // at most 52 tiles at once, where one body's reach there holds up to 45. Past what was made ready, the pools grow
+    // by half again at once, so that a few steps of a drive allocate, not every new tile.
+    const int BodiesAhead = 2;
+
     readonly Dictionary<long, List<SurfaceTile>> _cells = [];
     readonly List<SurfaceTile> _active = [];
     readonly Stack<SurfaceTriangle> _pool = new();
@@ -35,6 +46,20 @@ internal sealed class SurfaceStreamer
     int _triangles;
     int _carrierCount;
     int _reserved;
+
+    // The most tiles, and triangles, that one body's reach can take in anywhere on the surfaces registered so far.
+    int _mostTilesNear;
+    int _mostTrianglesNear;
+    int _tilesAhead;
+    int _trianglesAhead;
+    int _readyForLargest;
+    int _nonEmptyTiles;
+    long _allTriangles;
+    int _windowStamp;
+    readonly List<TileCarrier> _allCarriers = [];
+    readonly HashSet<long> _changedCells = [];
+    readonly HashSet<long> _blocks = [];
+    readonly List<SurfaceTriangle> _standIns = [];
 
     public SurfaceStreamer(Dictionary<ulong, Collider> byShapeId) => _byShapeId = byShapeId;
 
@@ -69,6 +94,8 @@ internal sealed class SurfaceStreamer
             }
             tile.WorldBounds = ToWorld(local, entry.SyncedPosition, entry.SyncedRotation);
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Add(tile), create: true);
+            _nonEmptyTiles++;
+            _allTriangles += surface.TriangleCount(i);
         }
     }
 
@@ -80,6 +107,9 @@ internal sealed class SurfaceStreamer
             if (tile.IsActive) Deactivate(tile);
             if (IsInsideOut(tile.WorldBounds)) continue;
             ForEachCell(tile.WorldBounds, tile, static (cell, tile) => cell.Remove(tile), create: false);
+            // The most near one body stays as it was: a bound that is too high for a while costs only memory.
+            _nonEmptyTiles--;
+            _allTriangles -= ((SurfaceCollider)entry.Collider).TriangleCount(tile.Index);
         }
         entry.Tiles = [];
     }
@@ -87,6 +117,12 @@ internal sealed class SurfaceStreamer
     /// <summary>Streams in what the moving bodies need for the coming step and takes out what nobody needs.</summary>
     public void Update(World world, List<BodyEntry> bodies, long step)
     {
+        if (_changedCells.Count > 0)
+        {
+            MeasureChangedBlocks();
+            if (WantedTiles > _tilesAhead || WantedTriangles > _trianglesAhead || _largestTile > _readyForLargest)
+                MakeReady(world, WantedTiles, WantedTriangles);
+        }
         _step = step;
         for (int b = 0; b < bodies.Count; b++)
         {
@@ -155,10 +191,9 @@ internal sealed class SurfaceStreamer
     {
         var entry = tile.Surface;
         var surface = (SurfaceCollider)entry.Collider;
-        var carrier = _carriers.Count > 0 ? _carriers.Pop() : NewCarrier(world);
         int count = surface.TriangleCount(tile.Index);
-        // New triangles are about to be made (and a new carrier may be filled with stand-ins): more road than ever.
-        if (_pool.Count < Math.Max(count, _largestTile)) ReserveFor(world, _triangles + Math.Max(count, _largestTile));
+        if (_carriers.Count == 0 || _pool.Count < count) GrowReady(world, count);
+        var carrier = _carriers.Pop();
         var body = carrier.Body;
         body.Tag = surface;
         body.Position = entry.SyncedPosition.ToJitter();
@@ -166,14 +201,13 @@ internal sealed class SurfaceStreamer
         tile.Carrier = carrier;
         for (int i = 0; i < count; i++)
         {
-            var triangle = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
+            var triangle = _pool.Pop();
             surface.GetTriangle(tile.Index, i, out var a, out var b, out var c);
             triangle.Set(surface, a, b, c);
             body.AddShape(triangle, MassInertiaUpdateMode.Preserve);
             carrier.Triangles.Add(triangle);
             _byShapeId[triangle.ShapeId] = surface;
         }
-        if (carrier.GrownTo < _largestTile && count > 0) GrowToLargest(carrier, surface);
         tile.ActiveSlot = _active.Count;
         _active.Add(tile);
     }
@@ -205,32 +239,85 @@ internal sealed class SurfaceStreamer
     }
 
     /// <summary>
-    /// Jitter2 grows a body's shape list as shapes come. A pooled carrier taking a bigger tile than it ever held grew
-    /// it again, now and then for minutes of driving; filled once to the biggest tile's size with stand-in triangles
-    /// (in and out before any step), it never allocates again.
+    /// A tile is streaming in and no carrier or not enough triangles are left: more road at once than was made ready
+    /// (or a ray before the first step). The step allocates anyway, so it makes ready half as much again as is in use.
     /// </summary>
-    void GrowToLargest(TileCarrier carrier, SurfaceCollider surface)
+    void GrowReady(World world, int triangles)
     {
-        var body = carrier.Body;
-        var triangles = carrier.Triangles;
-        int held = triangles.Count;
-        for (int i = held; i < _largestTile; i++)
+        if (_changedCells.Count > 0) MeasureChangedBlocks();
+        int tilesInUse = _active.Count + 1, trianglesInUse = _triangles - _pool.Count + triangles;
+        int tiles = Math.Max(tilesInUse, Math.Min(_nonEmptyTiles, tilesInUse * 3 / 2));
+        int wantedTriangles = (int)Math.Max(trianglesInUse, Math.Min(_allTriangles, trianglesInUse * 3L / 2));
+        MakeReady(world, Math.Max(WantedTiles, tiles), Math.Max(WantedTriangles, wantedTriangles));
+    }
+
+    int WantedTiles => Math.Min(_nonEmptyTiles, _mostTilesNear * BodiesAhead);
+
+    int WantedTriangles => (int)Math.Min(_allTriangles, (long)_mostTrianglesNear * BodiesAhead);
+
+    /// <summary>
+    /// Makes carriers (grown to the largest tile) and triangles for this many tiles and triangles streamed in at once,
+    /// with room in every list they pass through and in Jitter2's tree, so that streaming that much road in and out
+    /// allocates nothing. Called at moments that allocate anyway: the first step after surfaces registered (a scene
+    /// load, a surface switched on), or a step streaming in more road than ever.
+    /// </summary>
+    void MakeReady(World world, int tiles, int triangles)
+    {
+        tiles = Math.Max(tiles, _tilesAhead);
+        triangles = Math.Max(triangles, Math.Max(_trianglesAhead, _largestTile));
+        while (_carrierCount < tiles) _carriers.Push(NewCarrier(world));
+        while (_triangles < triangles) _pool.Push(NewTriangle());
+        int grown = GrowCarriersToLargest();
+        // The stand-ins going in and out together sized Jitter2's tree for that many entries going out at once.
+        _reserved = Math.Max(_reserved, grown);
+        ReserveFor(world, _triangles);
+        _active.EnsureCapacity(_carrierCount);
+        _byShapeId.EnsureCapacity(_byShapeId.Count + _pool.Count);
+        _tilesAhead = tiles;
+        _trianglesAhead = triangles;
+        _readyForLargest = _largestTile;
+    }
+
+    /// <summary>
+    /// Jitter2 grows a body's shape list as shapes come: a pooled carrier taking a bigger tile than it ever held grows
+    /// it again, now and then for minutes of driving. Every carrier short of the largest tile is filled to its size
+    /// with stand-in triangles, all of them in together and out again before any step, so that the stand-ins also
+    /// size Jitter2's tree (a tree entry each) in the same pass rather than in a second one as long. Returns how many
+    /// stand-ins were in at once.
+    /// </summary>
+    int GrowCarriersToLargest()
+    {
+        int standIns = 0, pooled = _pool.Count;
+        var owner = _surfaces[0].Collider;
+        foreach (var carrier in _allCarriers)
         {
-            var copy = _pool.Count > 0 ? _pool.Pop() : NewTriangle();
-            // Each stand-in in a place of its own, far below the ground: Jitter2's tree of bounding boxes degenerates
-            // into a list when many of its boxes are the same box, and filling a carrier took milliseconds.
-            var below = new Vector3(i * 2f, -1e4f, 0f);
-            copy.Set(surface, below, below + Vector3.UnitZ, below + Vector3.UnitX);
-            body.AddShape(copy, MassInertiaUpdateMode.Preserve);
-            triangles.Add(copy);
+            if (carrier.GrownTo >= _largestTile) continue;
+            var body = carrier.Body;
+            carrier.Triangles.EnsureCapacity(_largestTile);
+            for (int i = carrier.Triangles.Count; i < _largestTile; i++)
+            {
+                var copy = _pool.Count > 0 ? _pool.Pop() : new SurfaceTriangle();
+                // Each stand-in in a place of its own, far below the ground: Jitter2's tree of bounding boxes
+                // degenerates into a list when many of its boxes are the same box, and filling a carrier took
+                // milliseconds.
+                var below = new Vector3(standIns % 256 * 2f, -1e4f, standIns / 256 * 2f);
+                copy.Set(owner, below, below + Vector3.UnitZ, below + Vector3.UnitX);
+                body.AddShape(copy, MassInertiaUpdateMode.Preserve);
+                _standIns.Add(copy);
+                standIns++;
+            }
+            carrier.GrownTo = _largestTile;
         }
-        for (int i = triangles.Count - 1; i >= held; i--)
+        // Out from the end, each body's last shape first, so that each removal finds its shape at once.
+        for (int i = _standIns.Count - 1; i >= 0; i--)
         {
-            body.RemoveShape(triangles[i], MassInertiaUpdateMode.Preserve);
-            _pool.Push(triangles[i]);
-            triangles.RemoveAt(i);
+            var copy = _standIns[i];
+            copy.RigidBody!.RemoveShape(copy, MassInertiaUpdateMode.Preserve);
+            // Stand-ins beyond what the pool held were made for this pass only and go to the collector.
+            if (_pool.Count < pooled) _pool.Push(copy);
         }
-        carrier.GrownTo = _largestTile;
+        _standIns.Clear();
+        return standIns;
     }
 
     /// <summary>
@@ -245,9 +332,8 @@ internal sealed class SurfaceStreamer
 
     /// <summary>
     /// Jitter2's tree, too, must take every triangle ever made going out at once without allocating. It is made ready
-    /// for <see cref="LeastReserve"/> as the first tile of a new world streams in (the scene's first step, a load), and
-    /// for twice as many as there will be whenever more road is about to be streamed in than that allows (new
-    /// triangles are made, so that step allocates anyway): sized a few times in a drive, if ever, not every time.
+    /// with the pools (the carriers' stand-ins, at least <see cref="LeastReserve"/>), and for twice as many triangles as
+    /// there are whenever the pools grow past that room: sized a few times in a drive, if ever, not every time.
     /// </summary>
     void ReserveFor(World world, int triangles)
     {
@@ -263,17 +349,70 @@ internal sealed class SurfaceStreamer
         _carriers.EnsureCapacity(++_carrierCount);
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        return new TileCarrier(body);
+        var carrier = new TileCarrier(body);
+        _allCarriers.Add(carrier);
+        return carrier;
     }
 
     /// <summary>The world is going away: its carriers go with it.</summary>
     public void Clear()
     {
         _carriers.Clear();
+        _allCarriers.Clear();
         _pool.Clear();
         _triangles = 0;
         _carrierCount = 0;
         _reserved = 0;
+        _tilesAhead = 0;
+        _trianglesAhead = 0;
+        _readyForLargest = 0;
+        _mostTilesNear = 0;
+        _mostTrianglesNear = 0;
+        _changedCells.Clear();
+    }
+
+    /// <summary>
+    /// Counts the tiles, and their triangles, in every block of cells one body's reach can span around the cells that
+    /// new tiles came into, and keeps the most: what one body can need streamed in at once.
+    /// </summary>
+    void MeasureChangedBlocks()
+    {
+        foreach (long key in _changedCells)
+        {
+            int x = (int)(key >> 32), z = (int)(uint)key;
+            for (int dz = 1 - BodySpanCells; dz <= 0; dz++)
+            {
+                for (int dx = 1 - BodySpanCells; dx <= 0; dx++)
+                {
+                    if (_blocks.Add(Key(x + dx, z + dz))) MeasureBlock(x + dx, z + dz);
+                }
+            }
+        }
+        _changedCells.Clear();
+        _blocks.Clear();
+    }
+
+    void MeasureBlock(int x0, int z0)
+    {
+        // A tile reaching into several cells of the block is counted once: marked with this block's stamp.
+        int stamp = ++_windowStamp;
+        int tiles = 0, triangles = 0;
+        for (int z = z0; z < z0 + BodySpanCells; z++)
+        {
+            for (int x = x0; x < x0 + BodySpanCells; x++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                foreach (var tile in list)
+                {
+                    if (tile.Stamp == stamp) continue;
+                    tile.Stamp = stamp;
+                    tiles++;
+                    triangles += ((SurfaceCollider)tile.Surface.Collider).TriangleCount(tile.Index);
+                }
+            }
+        }
+        _mostTilesNear = Math.Max(_mostTilesNear, tiles);
+        _mostTrianglesNear = Math.Max(_mostTrianglesNear, triangles);
     }
 
     void ForEachCell(in JBoundingBox box, SurfaceTile tile, Action<List<SurfaceTile>, SurfaceTile> action, bool create)
@@ -289,6 +428,7 @@ internal sealed class SurfaceStreamer
                     if (!create) continue;
                     _cells[key] = list = [];
                 }
+                if (create) _changedCells.Add(key);
                 action(list, tile);
             }
         }

@@ -21,5 +21,8 @@ internal sealed class SurfaceTile(ColliderEntry surface, int index)
     /// <summary>Index in the world's list of streamed-in tiles, or -1.</summary>
     public int ActiveSlot = -1;
 
+    /// <summary>Marks the tile as counted in the block of cells being measured.</summary>
+    public int Stamp;
+
     public bool IsActive => ActiveSlot >= 0;
 }

@@ -194,6 +194,60 @@ public class SurfaceColliderTests
     }
 
     [Fact]
+    public void Sleds_crossing_tile_edges_all_over_a_field_and_along_a_road_made_finer_under_them_never_fall_through()
+    {
+        // A sled near the far edge of every tile of a flat field: far more tiles streamed in at once than one body's
+        // reach holds, so the world makes more ready while they slide. One more sled slides along a raised road whose
+        // mesh is made finer (larger tiles) while it is on it.
+        const float Tile = 16f, Deck = 10f;
+        var sleds = new List<(SceneObject Sled, float Ground)>();
+        SceneObject road = null!;
+        using var host = Start(b =>
+        {
+            var flat = b.Create("Flat");
+            flat.Transform.Position = Corner;
+            flat.Add<HeightFieldCollider>().SetHeights(new float[Samples * Samples], Samples, Samples, Cell);
+            for (float z = -100f + Tile - 3f; z < 80f; z += Tile)
+            {
+                for (float x = -96f; x < 100f; x += Tile) sleds.Add((Box(b, $"Sled{sleds.Count}", new Vector3(x, 0.5f, z)), 0f));
+            }
+            road = Road(b, new Vector3(0f, Deck, -90f), 8f, 180f);
+            // 3.5 m short of the edge between the road's first two tiles.
+            sleds.Add((Box(b, "RoadSled", new Vector3(0.3f, Deck + 0.5f, -61.5f)), Deck));
+        });
+        host.RunFor(0.5f);
+        var starts = new List<float>();
+        foreach (var (sled, _) in sleds)
+        {
+            sled.Get<Longhaul.Engine.Physics.RigidBody>()!.Velocity = new Vector3(0f, 0f, 10f);
+            starts.Add(sled.Transform.Position.Z);
+        }
+        var physics = host.Runtime.Physics;
+        float worst = 0f;
+        int mostTiles = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            if (i == 20)
+            {
+                var (vertices, indices) = RoadStrip(8f, 180f, 0.25f);
+                road.Get<MeshCollider>()!.SetTriangles(vertices, indices);
+            }
+            host.RunFrame(PhysicsWorld.FixedStep);
+            mostTiles = Math.Max(mostTiles, physics.ActiveSurfaceTiles);
+            foreach (var (sled, ground) in sleds) worst = MathF.Max(worst, MathF.Abs(sled.Transform.Position.Y - ground - 0.5f));
+        }
+
+        Assert.True(mostTiles > 120, $"{mostTiles} tiles in at once for {sleds.Count} sleds");
+        Assert.True(worst < 0.05f, $"a sled strayed {worst} m from its ground");
+        // Each started 3 m (on the road 3.5 m) short of a tile's edge and slid on over it.
+        for (int i = 0; i < sleds.Count; i++) Assert.True(sleds[i].Sled.Transform.Position.Z > starts[i] + 5f, $"{sleds[i].Sled.Name} stopped at {sleds[i].Sled.Transform.Position}");
+
+        foreach (var (sled, _) in sleds) sled.Destroy();
+        host.RunFor(1f);
+        Assert.Equal(0, physics.ActiveSurfaceTiles);
+    }
+
+    [Fact]
     public void Bad_surface_data_is_refused_with_a_log_line_and_the_old_geometry_stays()
     {
         HeightFieldCollider field = null!;

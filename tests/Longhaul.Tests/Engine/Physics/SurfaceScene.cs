@@ -33,13 +33,24 @@ internal static class SurfaceScene
     public static SceneObject Road(SceneBuilder b, Vector3 position, float width, float length, Func<float, float>? heightAt = null,
         string tag = "Road")
     {
+        var road = b.Create("Road");
+        road.Tag = tag;
+        road.Transform.Position = position;
+        var (vertices, indices) = RoadStrip(width, length, 5f, heightAt);
+        road.Add<MeshCollider>().SetTriangles(vertices, indices);
+        return road;
+    }
+
+    /// <summary>The corners and triangles of a road <paramref name="width"/> wide from z = 0 to <paramref name="length"/>.</summary>
+    public static (Vector3[] Vertices, int[] Indices) RoadStrip(float width, float length, float quadLength, Func<float, float>? heightAt = null)
+    {
         heightAt ??= static _ => 0f;
-        int rows = (int)(length / 5f) + 1;
+        int rows = (int)(length / quadLength) + 1;
         var vertices = new Vector3[rows * 2];
         var indices = new List<int>();
         for (int r = 0; r < rows; r++)
         {
-            float z = r * 5f;
+            float z = r * quadLength;
             vertices[r * 2] = new Vector3(-width / 2f, heightAt(z), z);
             vertices[r * 2 + 1] = new Vector3(width / 2f, heightAt(z), z);
             if (r == 0) continue;
@@ -47,10 +58,6 @@ internal static class SurfaceScene
             // Counter-clockwise seen from above.
             indices.AddRange([a, c, a + 1, a + 1, c, c + 1]);
         }
-        var road = b.Create("Road");
-        road.Tag = tag;
-        road.Transform.Position = position;
-        road.Add<MeshCollider>().SetTriangles(vertices, indices.ToArray());
-        return road;
+        return (vertices, indices.ToArray());
     }
 }
