@@ -66,7 +66,9 @@ internal sealed unsafe class LabelText
 
     void Encode(string text)
     {
-        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        // The exact length, not the most a text that long could take (three bytes a character): with the most, any
+        // text over 20 characters outgrew the first buffer, and a label changing to one grew it mid-drive.
+        int needed = Encoding.UTF8.GetByteCount(text) + 1;
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         _length = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[_length] = 0;

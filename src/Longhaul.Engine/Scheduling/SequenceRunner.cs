@@ -38,8 +38,10 @@ public sealed class SequenceRunner
     /// <summary>True while at least one run of the named sequence is waiting.</summary>
     public bool IsRunning(string name)
     {
-        foreach (var sequence in _owner.Runtime.Sequences.Running)
+        var running = _owner.Runtime.Sequences.Running;
+        for (int i = 0; i < running.Count; i++)
         {
+            var sequence = running[i];
             if (!sequence.IsFinished && sequence.Owner == _owner && sequence.Name == name) return true;
         }
         return false;
@@ -49,8 +51,10 @@ public sealed class SequenceRunner
     public void Stop(string name)
     {
         var scheduler = _owner.Runtime.Sequences;
-        foreach (var sequence in scheduler.Running)
+        var running = scheduler.Running;
+        for (int i = 0; i < running.Count; i++)
         {
+            var sequence = running[i];
             if (sequence.Owner == _owner && sequence.Name == name) scheduler.Stop(sequence);
         }
     }
@@ -59,8 +63,10 @@ public sealed class SequenceRunner
     public void StopAll()
     {
         var scheduler = _owner.Runtime.Sequences;
-        foreach (var sequence in scheduler.Running)
+        var running = scheduler.Running;
+        for (int i = 0; i < running.Count; i++)
         {
+            var sequence = running[i];
             if (sequence.Owner == _owner) scheduler.Stop(sequence);
         }
     }

@@ -15,7 +15,9 @@ internal sealed class SequenceScheduler(Runtime runtime)
 
     public int Count => _running.Count;
 
-    public IReadOnlyList<RunningSequence> Running => _running;
+    // The list itself, not an interface over it: a foreach over the interface boxes its enumerator, 40 B each time a
+    // behaviour stops a sequence by name (scenery shown again as the truck comes back does that all through a drive).
+    public List<RunningSequence> Running => _running;
 
     /// <summary>Runs the first steps of a new sequence inside the call that starts it, then keeps it if it waits.</summary>
     public RunningSequence Start(Behaviour owner, string name, IEnumerator<Wait> steps)
