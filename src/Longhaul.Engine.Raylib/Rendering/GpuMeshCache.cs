@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Longhaul.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -11,9 +13,11 @@ namespace Longhaul.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class GpuMeshCache
 {
+    // Entries are values held in the dictionary itself: a mesh swept for being out of sight and drawn again later (a
+    // piece of scenery the truck comes back to) takes a free slot back without allocating.
     readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    sealed class Entry
+    struct Entry
     {
         public Rl.Mesh Gpu;
         public int Version;
@@ -30,18 +34,23 @@ public sealed class GpuMeshCache
 
     public Rl.Mesh Get(Mesh mesh)
     {
-        if (_entries.TryGetValue(mesh, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool known);
+        entry.LastUsed = Frame;
+        if (known)
         {
-            entry.LastUsed = Frame;
             if (entry.Version == mesh.Version) return entry.Gpu;
             UnloadMesh(entry.Gpu);
         }
-        else
+        try
         {
-            entry = new Entry { LastUsed = Frame };
-            _entries.Add(mesh, entry);
+            entry.Gpu = Upload(mesh);
         }
-        entry.Gpu = Upload(mesh);
+        catch
+        {
+            // Not left as an entry whose GPU copy is blank or already let go.
+            _entries.Remove(mesh);
+            throw;
+        }
         entry.Version = mesh.Version;
         Uploads++;
         return entry.Gpu;
@@ -50,7 +59,8 @@ public sealed class GpuMeshCache
     /// <summary>Counts a mesh already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
     public void Touch(Mesh mesh)
     {
-        if (_entries.TryGetValue(mesh, out var entry)) entry.LastUsed = Frame;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, mesh);
+        if (!Unsafe.IsNullRef(ref entry)) entry.LastUsed = Frame;
     }
 
     /// <summary>Lets go of a mesh the game will not draw again (a scene's generated terrain, say).</summary>

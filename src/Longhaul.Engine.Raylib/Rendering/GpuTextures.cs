@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Longhaul.Engine.Logging;
 using Longhaul.Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -12,9 +14,11 @@ namespace Longhaul.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class GpuTextures(Logger log) : ITextureResolver
 {
+    // Entries are values held in the dictionary itself: a texture swept for being out of sight and used again later
+    // takes a free slot back without allocating.
     readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    sealed class Entry
+    struct Entry
     {
         public Rl.Texture2D Texture;
         public Rl.RenderTexture2D Target;
@@ -31,7 +35,7 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
 
     public bool TryResolve(Texture texture, out Rl.Texture2D gpuTexture)
     {
-        var entry = GetEntry(texture);
+        ref var entry = ref GetEntry(texture);
         gpuTexture = entry.Texture;
         return !entry.Failed;
     }
@@ -39,7 +43,7 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
     /// <summary>The render texture behind a render-target texture.</summary>
     public bool TryGetTarget(Texture texture, out Rl.RenderTexture2D target)
     {
-        var entry = GetEntry(texture);
+        ref var entry = ref GetEntry(texture);
         target = entry.Target;
         return entry.IsTarget && !entry.Failed;
     }
@@ -47,7 +51,8 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
     /// <summary>Counts a texture already on the GPU as used this frame without drawing it; one never uploaded stays so.</summary>
     public void Touch(Texture texture)
     {
-        if (_entries.TryGetValue(texture, out var entry)) entry.LastUsed = Frame;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, texture);
+        if (!Unsafe.IsNullRef(ref entry)) entry.LastUsed = Frame;
     }
 
     /// <summary>Lets go of textures not used in the last <paramref name="idleFrames"/> frames (those of scenes gone).</summary>
@@ -75,18 +80,27 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         _entries.Clear();
     }
 
-    Entry GetEntry(Texture texture)
+    ref Entry GetEntry(Texture texture)
     {
-        if (_entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool known);
+        if (known)
         {
             entry.LastUsed = Frame;
-            if (!entry.IsTarget && !entry.Failed && entry.Version != texture.Version) Update(texture, entry);
-            return entry;
+            if (!entry.IsTarget && !entry.Failed && entry.Version != texture.Version) Update(texture, ref entry);
+            return ref entry;
         }
-        entry = texture.IsRenderTarget ? CreateTarget(texture) : Upload(texture);
+        try
+        {
+            entry = texture.IsRenderTarget ? CreateTarget(texture) : Upload(texture);
+        }
+        catch
+        {
+            // Not left as a blank entry that would pass for an uploaded texture.
+            _entries.Remove(texture);
+            throw;
+        }
         entry.LastUsed = Frame;
-        _entries.Add(texture, entry);
-        return entry;
+        return ref entry;
     }
 
     Entry CreateTarget(Texture texture)
@@ -135,7 +149,7 @@ public sealed class GpuTextures(Logger log) : ITextureResolver
         return new Entry { Texture = gpu, Version = texture.Version };
     }
 
-    static unsafe void Update(Texture texture, Entry entry)
+    static unsafe void Update(Texture texture, ref Entry entry)
     {
         fixed (byte* pixels = texture.Pixels) UpdateTexture(entry.Texture, pixels);
         if (entry.Texture.Mipmaps > 1) GenTextureMipmaps(ref entry.Texture);
