@@ -235,7 +235,8 @@ public static class TrafficBench
 
         public int DormantNow() => _dormant.Count(v => !v.IsDestroyed && v.Get<RigidBody>() is { IsKinematic: true });
 
-        SceneObject? MakeNear() => TryFreeSpot(out var spot, null) ? Make(spot, _live) : null;
+        // Not added to the list: it takes the place of the one gone, in the list and in the last places seen alike.
+        SceneObject? MakeNear() => TryFreeSpot(out var spot, null) ? Make(spot, into: null) : null;
 
         bool TryFreeSpot(out (int Lane, float Distance) spot, SceneObject? moving)
         {
@@ -250,7 +251,7 @@ public static class TrafficBench
         }
 
         /// <summary>A vehicle as the spawner makes one: same templates, same share of trailers, set up dormant.</summary>
-        SceneObject? Make((int Lane, float Distance) spot, List<SceneObject> into)
+        SceneObject? Make((int Lane, float Distance) spot, List<SceneObject>? into)
         {
             bool withTrailer = _random.NextDouble() < 0.15;
             var template = withTrailer ? TrafficTemplate.Truck : (_random.Next(3) == 2 ? TrafficTemplate.Van : TrafficTemplate.Car);
@@ -270,7 +271,7 @@ public static class TrafficBench
             var toggle = vehicle.Get<TrafficToggle>()!;
             toggle.OnOrOff(false);
             toggle.IsSetuped = true;
-            into.Add(vehicle);
+            into?.Add(vehicle);
             return vehicle;
         }
 
