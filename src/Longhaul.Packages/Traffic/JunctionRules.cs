@@ -18,6 +18,8 @@ public sealed class JunctionRules
 {
     static readonly ConditionalWeakTable<Runtime, ConditionalWeakTable<RoadNetwork, JunctionRules>> s_all = new();
 
+    const int HoldersAhead = 8;
+
     readonly RoadNetwork _network;
     readonly List<LaneOccupant>[] _holders;
     readonly int[] _outsidersInside;
@@ -27,7 +29,9 @@ public sealed class JunctionRules
     {
         _network = network;
         _holders = new List<LaneOccupant>[network.Connections.Count];
-        for (int c = 0; c < _holders.Length; c++) _holders[c] = new List<LaneOccupant>(2);
+        // Room for a whole green's worth of a queue committed through one movement at once: sized for two, a list
+        // grew the first time a third car held its movement, and with hundreds of movements that went on all drive.
+        for (int c = 0; c < _holders.Length; c++) _holders[c] = new List<LaneOccupant>(HoldersAhead);
         _outsidersInside = new int[network.Junctions.Count];
         _signals = new TrafficSignal?[network.Junctions.Count];
     }
