@@ -32,6 +32,7 @@ internal sealed class BodyPool
         {
             var handle = world.CreateRigidBody();
             handle.MotionType = MotionType.Static;
+            JitterReserve.Contacts(handle);
             _waiting[i] = new BodyEntry(handle);
         }
     }
@@ -46,6 +47,7 @@ internal sealed class BodyPool
         if (_next == _waiting.Length)
         {
             entry = new BodyEntry(world.CreateRigidBody());
+            JitterReserve.Contacts(entry.Handle);
         }
         else
         {

@@ -30,6 +30,11 @@ public sealed partial class PhysicsWorld : IDisposable
     // Room for this many bodies to leave the world at once: a town's traffic with its trailers and people.
     const int ReservedBodies = 1024;
 
+    // Room for this many pairs of shapes in touch at once: the same traffic knocking in queues, loads on their decks.
+    const int ReservedArbiters = 2048;
+
+    bool _toldNoContactRoom;
+
     readonly Logger _log;
     World? _world;
     BodyPool? _bodyPool;
@@ -213,6 +218,12 @@ public sealed partial class PhysicsWorld : IDisposable
         world.DynamicTree.Filter = MayEverTouch;
         // The traffic of a town with its trailers and people comes and goes; taking it away must not allocate.
         JitterReserve.Bodies(world, ReservedBodies);
+        JitterReserve.Arbiters(world, ReservedArbiters);
+        if (!JitterReserve.CanMakeContactRoom && !_toldNoContactRoom)
+        {
+            _toldNoContactRoom = true;
+            _log.Warn("Physics: this Jitter2 keeps a body's contacts in lists this game cannot find; a body's first contacts will allocate as they come.");
+        }
         _bodyPool = new BodyPool(world, BodiesAhead);
         return world;
     }

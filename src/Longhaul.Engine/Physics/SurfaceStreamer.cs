@@ -349,6 +349,7 @@ internal sealed class SurfaceStreamer
         _carriers.EnsureCapacity(++_carrierCount);
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        JitterReserve.Contacts(body);
         var carrier = new TileCarrier(body);
         _allCarriers.Add(carrier);
         return carrier;

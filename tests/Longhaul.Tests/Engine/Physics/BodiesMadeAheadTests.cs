@@ -39,6 +39,17 @@ public class BodiesMadeAheadTests
     }
 
     /// <summary>
+    /// Jitter2 keeps a body's contacts in lists it does not make public, and the world finds them by name to make room
+    /// in them as bodies are made. A Jitter2 that named them otherwise would have every body's first contacts allocate
+    /// again mid-drive, with nothing but a line in the log to say so.
+    /// </summary>
+    [Fact]
+    public void The_lists_Jitter2_keeps_a_body_s_contacts_in_are_found_so_that_room_is_made_in_them()
+    {
+        Assert.True(JitterReserve.CanMakeContactRoom);
+    }
+
+    /// <summary>
     /// Boxes dropped in a heap, one kinematic pusher, one box joining mid-scene and one leaving and coming back, which
     /// takes more bodies than three made ahead: the poses at the end.
     /// </summary>
