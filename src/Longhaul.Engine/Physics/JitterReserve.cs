@@ -56,7 +56,7 @@ internal static class JitterReserve
     static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", Internal);
 
     /// <summary>Whether <see cref="Contacts"/> can make room in this Jitter2.</summary>
-    public static bool CanMakeContactRoom =>
+    public static readonly bool CanMakeContactRoom =
         ContactsField?.FieldType == typeof(HashSet<Arbiter>) &&
         ConnectionsField?.FieldType == typeof(List<JBody>) &&
         IslandBodiesField?.FieldType == typeof(HashSet<JBody>);

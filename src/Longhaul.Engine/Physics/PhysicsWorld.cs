@@ -33,8 +33,6 @@ public sealed partial class PhysicsWorld : IDisposable
     // Room for this many pairs of shapes in touch at once: the same traffic knocking in queues, loads on their decks.
     const int ReservedArbiters = 2048;
 
-    bool _toldNoContactRoom;
-
     readonly Logger _log;
     World? _world;
     BodyPool? _bodyPool;
@@ -49,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _surfaces = new SurfaceStreamer(_byShapeId);
+        if (!JitterReserve.CanMakeContactRoom)
+            _log.Warn("Physics: this Jitter2 keeps a body's contacts in lists this game cannot find; a body's first contacts will allocate as they come.");
         // Pairs carried over while both sides rest were tested under the old matrix.
         Layers.Changed += () => _checkAll = true;
     }
@@ -219,11 +219,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // The traffic of a town with its trailers and people comes and goes; taking it away must not allocate.
         JitterReserve.Bodies(world, ReservedBodies);
         JitterReserve.Arbiters(world, ReservedArbiters);
-        if (!JitterReserve.CanMakeContactRoom && !_toldNoContactRoom)
-        {
-            _toldNoContactRoom = true;
-            _log.Warn("Physics: this Jitter2 keeps a body's contacts in lists this game cannot find; a body's first contacts will allocate as they come.");
-        }
         _bodyPool = new BodyPool(world, BodiesAhead);
         return world;
     }

@@ -50,12 +50,17 @@ internal sealed class SurfaceStreamer
     // The most tiles, and triangles, that one body's reach can take in anywhere on the surfaces registered so far.
     int _mostTilesNear;
     int _mostTrianglesNear;
+
+    // What the pools were last made ready for: tiles and triangles in at once, and the largest tile.
     int _tilesAhead;
     int _trianglesAhead;
     int _readyForLargest;
+
+    // Tiles with triangles, and all their triangles, registered now: more than these is never made ready.
     int _nonEmptyTiles;
     long _allTriangles;
-    int _windowStamp;
+
+    int _blockStamp;
     readonly List<TileCarrier> _allCarriers = [];
     readonly HashSet<long> _changedCells = [];
     readonly HashSet<long> _blocks = [];
@@ -396,7 +401,7 @@ internal sealed class SurfaceStreamer
     void MeasureBlock(int x0, int z0)
     {
         // A tile reaching into several cells of the block is counted once: marked with this block's stamp.
-        int stamp = ++_windowStamp;
+        int stamp = ++_blockStamp;
         int tiles = 0, triangles = 0;
         for (int z = z0; z < z0 + BodySpanCells; z++)
         {
